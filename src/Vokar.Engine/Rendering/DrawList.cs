@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Vokar.Engine;
+
+/// <summary>One vertex of the UI mesh: canvas position (y up), texture coordinate (0,0 = top-left of the image) and colour.</summary>
+public struct UIVertex
+{
+    public Vector2 position;
+    public Vector2 uv;
+    public Color color;
+
+    public UIVertex(Vector2 position, Vector2 uv, Color color)
+    {
+        this.position = position;
+        this.uv = uv;
+        this.color = color;
+    }
+}
+
+/// <summary>A run of triangles drawn with one texture (null = plain colour) inside one clip rectangle.</summary>
+public struct DrawCommand
+{
+    public Texture2D? texture;
+    public int indexStart;
+    public int indexCount;
+
+    /// <summary>Canvas-space clip rectangle, or null for none.</summary>
+    public Rect? clip;
+}
+
+/// <summary>
+/// The frame's UI as triangles, in draw order. The engine fills it; the backend draws it command by
+/// command. Buffers are reused from frame to frame, so steady frames do not allocate.
+/// </summary>
+public sealed class DrawList
+{
+    private UIVertex[] vertices = new UIVertex[4096];
+    private int[] indices = new int[8192];
+    private readonly List<DrawCommand> commands = new(256);
+    private readonly List<Rect> clipStack = new(8);
+
+    public int vertexCount { get; private set; }
+    public int indexCount { get; private set; }
+    public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+    public IReadOnlyList<DrawCommand> Commands => commands;
+
+    /// <summary>The clip in force (intersection of the pushed ones), or null.</summary>
+    public Rect? currentClip => clipStack.Count > 0 ? clipStack[^1] : null;
+
+    public void Clear()
+    {
+        vertexCount = 0;
+        indexCount = 0;
+        commands.Clear();
+        clipStack.Clear();
+    }
+
+    /// <summary>Clips what follows to a canvas rectangle (intersected with the current clip).</summary>
+    public void PushClip(Rect clip)
+    {
+        var c = clipStack.Count > 0 ? clipStack[^1].Intersect(clip) : clip;
+        clipStack.Add(c);
+    }
+
+    public void PopClip()
+    {
+        if (clipStack.Count > 0) clipStack.RemoveAt(clipStack.Count - 1);
+    }
+
+    /// <summary>Adds a vertex and returns its index; pair with <see cref="AddTriangle"/>.</summary>
+    public int AddVertex(Vector2 position, Vector2 uv, Color color)
+    {
+        if (vertexCount == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        vertices[vertexCount] = new UIVertex(position, uv, color);
+        return vertexCount++;
+    }
+
+    /// <summary>Adds a triangle of vertex indices to the run of the given texture.</summary>
+    public void AddTriangle(Texture2D? texture, int a, int b, int c)
+    {
+        if (indexCount + 3 > indices.Length) Array.Resize(ref indices, indices.Length * 2);
+        Open(texture, 3);
+        indices[indexCount++] = a;
+        indices[indexCount++] = b;
+        indices[indexCount++] = c;
+    }
+
+    /// <summary>Adds a quad from four corners (lower-left, upper-left, upper-right, lower-right) with uvs.</summary>
+    public void AddQuad(Texture2D? texture, Vector2 ll, Vector2 ul, Vector2 ur, Vector2 lr, Color color,
+        Vector2 uvLL, Vector2 uvUL, Vector2 uvUR, Vector2 uvLR)
+    {
+        var a = AddVertex(ll, uvLL, color);
+        var b = AddVertex(ul, uvUL, color);
+        var c = AddVertex(ur, uvUR, color);
+        var d = AddVertex(lr, uvLR, color);
+        AddTriangle(texture, a, b, c);
+        AddTriangle(texture, a, c, d);
+    }
+
+    /// <summary>Adds an axis-aligned quad over a canvas rectangle with the whole texture.</summary>
+    public void AddRect(Texture2D? texture, Rect r, Color color) =>
+        AddQuad(texture, new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.yMin), color,
+            new(0, 1), new(0, 0), new(1, 0), new(1, 1));
+
+    private void Open(Texture2D? texture, int count)
+    {
+        var clip = currentClip;
+        if (commands.Count > 0)
+        {
+            var last = commands[^1];
+            if (last.texture == texture && last.clip == clip && last.indexStart + last.indexCount == indexCount)
+            {
+                last.indexCount += count;
+                commands[^1] = last;
+                return;
+            }
+        }
+        commands.Add(new DrawCommand { texture = texture, indexStart = indexCount, indexCount = count, clip = clip });
+    }
+}

@@ -1,0 +1,98 @@
+namespace Vokar.Engine;
+
+/// <summary>How a texture is sampled when scaled.</summary>
+public enum FilterMode
+{
+    Bilinear,
+    Point,
+}
+
+/// <summary>
+/// A picture in memory as RGBA bytes, rows top first. The backend uploads it the first time it is drawn
+/// and again after <see cref="MarkChanged"/>; <see cref="Dispose"/> releases the upload too.
+/// </summary>
+public sealed class Texture2D : IDisposable
+{
+    private static int nextId;
+
+    public Texture2D(int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        this.width = width;
+        this.height = height;
+        pixels = rgba ?? new byte[width * height * 4];
+        if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+        id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>A process-unique id, for backends that key uploads by texture.</summary>
+    public int id { get; }
+
+    public int width { get; }
+    public int height { get; }
+
+    /// <summary>RGBA, 4 bytes a pixel, rows top first.</summary>
+    public byte[] pixels { get; }
+
+    public string name { get; set; } = "";
+
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so the backend re-uploads.</summary>
+    public int version { get; private set; }
+
+    public bool disposed { get; private set; }
+
+    /// <summary>Whatever the backend keeps for the upload.</summary>
+    public object? backendHandle { get; set; }
+
+    /// <summary>Tells the backend the pixels changed.</summary>
+    public void MarkChanged() => version++;
+
+    /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * width + x) * 4;
+        pixels[i] = ToByte(c.r);
+        pixels[i + 1] = ToByte(c.g);
+        pixels[i + 2] = ToByte(c.b);
+        pixels[i + 3] = ToByte(c.a);
+    }
+
+    private static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+
+    /// <summary>A 1 x 1 texture of one colour.</summary>
+    public static Texture2D Solid(Color c)
+    {
+        var t = new Texture2D(1, 1);
+        t.SetPixel(0, 0, c);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        TextureReleases.Enqueue(this);
+    }
+}
+
+/// <summary>Textures disposed since the backend last looked; it frees their uploads.</summary>
+public static class TextureReleases
+{
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Texture2D> queue = new();
+
+    internal static void Enqueue(Texture2D t)
+    {
+        if (t.backendHandle != null) queue.Enqueue(t);
+    }
+
+    /// <summary>Takes the next disposed texture whose upload must be freed.</summary>
+    public static bool TryTake(out Texture2D texture) => queue.TryDequeue(out texture!);
+}
