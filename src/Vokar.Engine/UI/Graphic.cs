@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Vokar.Engine.UI;
+
+/// <summary>
+/// Base of everything the UI draws (images, raw images, text). The UI renderer walks the scenes' objects in
+/// sibling order and asks each active graphic to add its triangles to the frame's draw list.
+/// </summary>
+public abstract class Graphic : Component
+{
+    /// <summary>Tint and opacity; multiplied into every vertex.</summary>
+    public Color color = Color.White;
+
+    /// <summary>Whether pointer raycasts stop at this graphic.</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>Adds this graphic's triangles in canvas space; <paramref name="alpha"/> is the inherited group opacity.</summary>
+    public abstract void Populate(DrawList list, float alpha);
+
+    /// <summary>Whether a canvas point hits this graphic (its rectangle by default).</summary>
+    public virtual bool IsRaycastHit(Vector2 canvasPoint) => transform.ContainsWorldPoint(canvasPoint);
+}
