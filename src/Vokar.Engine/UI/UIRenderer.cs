@@ -1,0 +1,49 @@
+namespace Vokar.Engine.UI;
+
+/// <summary>
+/// Turns the loaded scenes into the frame's draw list: objects kept across loads first, then each loaded
+/// scene in load order (so a scene loaded on top draws over the one below), each in sibling order, depth
+/// first. Inactive objects and disabled graphics are skipped; clippers and group alphas apply to
+/// everything below them.
+/// </summary>
+public static class UIRenderer
+{
+    /// <summary>Clears the list and fills it with the current frame's UI.</summary>
+    public static void Build(Runtime runtime, DrawList list)
+    {
+        list.Clear();
+        foreach (var scene in runtime.scenes.AllScenes())
+        {
+            var roots = scene.rootObjects;
+            for (var i = 0; i < roots.Count; i++) Visit(roots[i], list, 1f);
+        }
+    }
+
+    private static void Visit(GameObject go, DrawList list, float alpha)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        var components = go.Components;
+        var clipped = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.enabled || c.destroyed) continue;
+            if (c is IGroupAlpha g) alpha *= Math.Clamp(g.groupAlpha, 0f, 1f);
+        }
+        if (alpha <= 0f) return;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.enabled || c.destroyed) continue;
+            if (c is Graphic graphic) graphic.Populate(list, alpha);
+            if (!clipped && c is IClipper { isClipping: true })
+            {
+                list.PushClip(go.transform.worldBounds);
+                clipped = true;
+            }
+        }
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, list, alpha);
+        if (clipped) list.PopClip();
+    }
+}
