@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Builds the solution and runs every test project; prints one summary line at the end.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+tools/setup-system.sh test || echo "warning: system packages could not be checked" >&2
+# A machine without a sound card still exercises the audio path through ALSA's null sink.
+if [ -z "${ALSA_CONFIG_PATH:-}" ] && [ ! -e /dev/snd/pcmC0D0p ] && [ -f tools/alsa-null.conf ]; then
+  export ALSA_CONFIG_PATH="$PWD/tools/alsa-null.conf"
+fi
+
+dotnet build Vokar.sln -c Release -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
+
+log=$(mktemp)
+status=0
+dotnet test Vokar.sln -c Release --no-build -nologo 2>&1 | tee "$log" || status=$?
+
+passed=0; failed=0; skipped=0
+while read -r f p s; do
+  failed=$((failed + f)); passed=$((passed + p)); skipped=$((skipped + s))
+done < <(sed -nE 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/p' "$log")
+rm -f "$log"
+[ "$status" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
+echo "tests: $passed passed, $failed failed, $skipped skipped"
+exit "$status"
