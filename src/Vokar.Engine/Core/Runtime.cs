@@ -11,6 +11,7 @@ public sealed class Runtime : IDisposable
 {
     private static readonly AsyncLocal<Runtime?> current = new();
 
+    private readonly List<object> registered = new();
     private readonly List<IRuntimeSystem> systems = new();
     private readonly List<IEarlyRuntimeSystem> earlySystems = new();
     private bool quitting;
@@ -46,6 +47,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Pointer, wheel and keyboard state of this frame, filled by the host before each step.</summary>
     public InputState input { get; } = new();
 
+    /// <summary>The shared random generator game code draws from (replaceable in tests).</summary>
+    public Random random { get; set; } = new();
+
     /// <summary>A full-screen material the renderer passes the picture through, or null.</summary>
     public Material? screenMaterial { get; set; }
 
@@ -67,9 +71,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Number of running routines (for diagnostics and benchmarks).</summary>
     public int routineCount => Routines.Count;
 
-    /// <summary>Adds a frame system (its Tick runs after routines).</summary>
+    /// <summary>
+    /// Registers a system or service object; frame systems (<see cref="IRuntimeSystem"/>,
+    /// <see cref="IEarlyRuntimeSystem"/>) are also ticked every frame.
+    /// </summary>
     public T AddSystem<T>(T system) where T : class
     {
+        registered.Add(system);
         if (system is IRuntimeSystem s) systems.Add(s);
         if (system is IEarlyRuntimeSystem e) earlySystems.Add(e);
         return system;
@@ -78,16 +86,15 @@ public sealed class Runtime : IDisposable
     /// <summary>The first added system of type T, or null.</summary>
     public T? GetSystem<T>() where T : class
     {
-        foreach (var s in systems)
-        {
-            if (s is T t) return t;
-        }
-        foreach (var s in earlySystems)
+        foreach (var s in registered)
         {
             if (s is T t) return t;
         }
         return null;
     }
+
+    /// <summary>The registered system of type T, registering the one <paramref name="create"/> makes when there is none.</summary>
+    public T GetOrAddSystem<T>(Func<Runtime, T> create) where T : class => GetSystem<T>() ?? AddSystem(create(this));
 
     /// <summary>Changes the canvas reference size.</summary>
     public void SetCanvasSize(System.Numerics.Vector2 size)
@@ -193,7 +200,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in systems) (s as IDisposable)?.Dispose();
+        foreach (var s in registered) (s as IDisposable)?.Dispose();
         log.Dispose();
         if (current.Value == this) current.Value = null;
     }

@@ -74,6 +74,24 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"Condition {(what ?? "(unnamed)")} not reached within {maxFrames} frames.");
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, sleeping briefly between frames so work on other threads
+    /// (fetches, downloads, file writes) can finish; throws after the real-time limit.
+    /// </summary>
+    public int WaitFor(Func<bool> condition, TimeSpan timeout, string? what = null)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!condition())
+        {
+            if (watch.Elapsed > timeout) throw new TimeoutException($"Condition {(what ?? "(unnamed)")} not reached within {timeout.TotalSeconds:0.#} s ({frames} frames).");
+            Step();
+            frames++;
+            Thread.Sleep(1);
+        }
+        return frames;
+    }
+
     /// <summary>Presses the pointer at a canvas point for one frame and releases it the next.</summary>
     public void ClickAt(Vector2 canvasPoint)
     {

@@ -1,0 +1,64 @@
+namespace Quillmaren.Games.Vokar;
+
+public partial class RemoteDataManager
+{
+    /// <summary>One content item: its database key, its word and its picture link.</summary>
+    [Serializable]
+    public class CategoryRecord
+    {
+        public string uniqueKey = "";
+        public string title = "";
+        public string url = "";
+
+        /// <summary>The item's identity across devices: key and word joined by an underscore.</summary>
+        public override string ToString() => string.Format("{0}_{1}", uniqueKey, title);
+    }
+
+    /// <summary>Editorial metadata of a letter record; the game never reads it.</summary>
+    [Serializable]
+    public class Meta
+    {
+        public string createdBy = "";
+        public string createdDate = "";
+        public string lastModifiedBy = "";
+        public string lastModifiedDate = "";
+    }
+
+    /// <summary>The content of one letter of one alphabet: one database child.</summary>
+    [Serializable]
+    public class LetterRecord
+    {
+        public Meta __meta__ = new();
+        public long id;
+        public long order;
+        public long parentId;
+        public string letter = "";
+        public CategoryRecord[] names = Array.Empty<CategoryRecord>();
+        public CategoryRecord[] plants = Array.Empty<CategoryRecord>();
+        public CategoryRecord[] animals = Array.Empty<CategoryRecord>();
+        public CategoryRecord[] places = Array.Empty<CategoryRecord>();
+        public CategoryRecord[] things = Array.Empty<CategoryRecord>();
+
+        /// <summary>The items of a category; a missing array reads as empty.</summary>
+        public CategoryRecord[] GetItems(Enums.Category category) => (category switch
+        {
+            Enums.Category.Name => names,
+            Enums.Category.Plant => plants,
+            Enums.Category.Animal => animals,
+            Enums.Category.Place => places,
+            Enums.Category.Thing => things,
+            _ => null,
+        }) ?? Array.Empty<CategoryRecord>();
+
+        /// <summary>Whether the category's array was present (even if empty).</summary>
+        public bool HasItems(Enums.Category category) => category switch
+        {
+            Enums.Category.Name => names != null,
+            Enums.Category.Plant => plants != null,
+            Enums.Category.Animal => animals != null,
+            Enums.Category.Place => places != null,
+            Enums.Category.Thing => things != null,
+            _ => false,
+        };
+    }
+}

@@ -1,0 +1,40 @@
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>Preference keys and scene names every screen shares.</summary>
+public static class Consts
+{
+    public static readonly string PLayerPrefs_PlayerData = "PLAYERPREFS_PLAYERDATA";
+    public static readonly string PLayerPrefs_DummyPlayerKey = "PLAYERPREFS_DUMMYPLAYERKEY";
+    public static readonly string PLayerPrefs_FakeMatch = "PLAYERPREFS_FAKEMATCH";
+    public static readonly string PLayerPrefs_FakeMatchTimeStamp = "PLAYERPREFS_FAKEMATCHTIMESTAMP";
+    public static readonly string PLayerPrefs_TutorialSinglePlayer = "PLAYERPREFS_TUTORIALSINGLEPLAYER";
+    public static readonly string PLayerPrefs_TutorialMultiplayer = "PLAYERPREFS_TUTORIALMULTIPLAYER";
+    public static readonly string PLayerPrefs_WinBonus = "PLAYERPREFS_WINBONUS";
+    public static readonly string PLayerPrefs_Store = "PLAYERPREFS_STORE";
+    public static readonly string Scene_Menu_Main = "Menu Main";
+    public static readonly string Scene_Menu_Multiplayer = "Menu Multiplayer";
+    public static readonly string Scene_Gameplay_Single_Player = "Gameplay Single Player";
+    public static readonly string Scene_Gameplay_Multiplayer = "Gameplay Multiplayer";
+    public static readonly string Scene_Settings = "Settings";
+    public static readonly string Scene_About = "About";
+    public static readonly string Scene_Player_Profile = "Player Profile";
+    public static readonly string Scene_Store = "Store";
+
+    /// <summary>The maker's web site; set from the game settings at start.</summary>
+    public static string URL_Quillmaren { get; internal set; } = "";
+
+    /// <summary>The maker's page of more games; set from the game settings at start.</summary>
+    public static string URL_More_Games { get; internal set; } = "";
+
+    /// <summary>Keys that components declare themselves, listed here so every persisted key is in one place.</summary>
+    public static class OtherPreferenceKeys
+    {
+        public const string Language = "PLAYERPREFS_LOCALIZAION_LOCAL";
+        public const string MusicState = "PLAYERPREFS_MUSICSTATE";
+        public const string MusicVolume = "PLAYERPREFS_MUSICVOLUME";
+        public const string SfxState = "PLAYERPREFS_SFXSTATE";
+        public const string SfxVolume = "PLAYERPREFS_SFXVOLUME";
+        public const string TransitionMode = "TRANSITION_MODE";
+        public const string AlphabetTest = "ALPHABETTEST";
+    }
+}

@@ -1,0 +1,77 @@
+using Vokar.Engine;
+using Vokar.Services.Database;
+
+namespace Vokar.Services.Tests.Database;
+
+public sealed class EmbeddedRealtimeDatabaseTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly string folder;
+    private readonly EmbeddedRealtimeDatabase db;
+
+    public EmbeddedRealtimeDatabaseTests()
+    {
+        folder = Path.Combine(host.runtime.options.dataPath, "db");
+        Directory.CreateDirectory(Path.Combine(folder, "packs"));
+        db = new EmbeddedRealtimeDatabase(folder, host.runtime.dispatcher, host.log, TimeSpan.Zero);
+    }
+
+    public void Dispose()
+    {
+        db.Dispose();
+        host.Dispose();
+    }
+
+    private void Write(string json, int secondsAhead)
+    {
+        var file = Path.Combine(folder, "packs", "en.json");
+        File.WriteAllText(file, json);
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddSeconds(secondsAhead));
+    }
+
+    [Theory]
+    [InlineData("../secrets")]
+    [InlineData("packs/../../x")]
+    [InlineData("/")]
+    [InlineData("packs/e n")]
+    [InlineData("packs\\en")]
+    public void PathsThatWouldLeaveTheDatabaseAreRefused(string path) =>
+        Assert.Throws<ArgumentException>(() => db.GetReference(path));
+
+    [Fact]
+    public void ListenersGetExistingChildrenOnTheMainThreadThenAddsAndChangesFromEdits()
+    {
+        Write("{\"a\":{\"v\":1},\"b\":{\"v\":2}}", 1);
+        var reference = db.GetReference("packs/en");
+        var seen = new List<string>();
+        var frameThread = Environment.CurrentManagedThreadId;
+        reference.ChildAdded += (_, e) =>
+        {
+            Assert.Equal(frameThread, Environment.CurrentManagedThreadId);
+            seen.Add($"added {e.Snapshot!.Key} {e.Snapshot.GetRawJsonValue()}");
+        };
+        reference.ChildChanged += (_, e) => seen.Add($"changed {e.Snapshot!.Key} {e.Snapshot.GetRawJsonValue()}");
+        Assert.Empty(seen); // nothing is delivered off the frame
+        host.Step();
+        Assert.Equal(new[] { "added a {\"v\":1}", "added b {\"v\":2}" }, seen);
+
+        seen.Clear();
+        Write("{\"a\":{\"v\":1},\"b\":{\"v\":3},\"c\":{\"v\":4}}", 2);
+        db.Poll();
+        host.Step();
+        Assert.Equal(new[] { "changed b {\"v\":3}", "added c {\"v\":4}" }, seen);
+
+        seen.Clear();
+        Write("{ half a file", 3);
+        db.Poll();
+        host.Step();
+        Assert.Empty(seen);
+        Assert.True(host.log.Contains("is not valid JSON", LogLevel.Error));
+
+        // Once the file is whole again only what differs from the last good version is reported.
+        Write("{\"a\":{\"v\":1},\"b\":{\"v\":3},\"c\":{\"v\":5}}", 4);
+        db.Poll();
+        host.Step();
+        Assert.Equal(new[] { "changed c {\"v\":5}" }, seen);
+    }
+}
