@@ -362,7 +362,7 @@ write_index() {
       countdown countdown_go powerup eliminate popup new_best; do
       echo ','
       printf '    {"name": "%s", "kind": "sfx", "file": "sfx/%s.wav", "volume": %s}' "$name" "$name" \
-        "$(case $name in tick | wheel_tick) echo 0.6 ;; click | popup) echo 0.8 ;; *) echo 1.0 ;; esac)"
+        "$(case $name in tick | wheel_tick) echo 0.6 ;; timer_warning) echo 0.5 ;; popup) echo 0.6 ;; click | wrong) echo 0.8 ;; *) echo 1.0 ;; esac)"
     done
     echo
     echo '  ]'
