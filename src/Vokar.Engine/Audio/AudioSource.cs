@@ -86,7 +86,7 @@ public sealed class AudioSource : Component
     /// Play position of the main voice in seconds; 0 after Stop. Setting it moves a playing or paused
     /// voice, or, while stopped, where the next Play starts.
     /// </summary>
-    public float time
+    public new float time
     {
         get
         {

@@ -1,0 +1,63 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Vokar.Engine.Tests.Audio;
+
+/// <summary>Writes small RIFF WAVE files for decoder tests.</summary>
+internal static class WavBuilder
+{
+    public static byte[] Build(int format, int channels, int rate, int bits, byte[] data, int? blockAlign = null, int? declaredDataSize = null)
+    {
+        using var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write(Encoding.ASCII.GetBytes("RIFF"));
+        w.Write(0);
+        w.Write(Encoding.ASCII.GetBytes("WAVE"));
+        // An unrelated chunk first, with an odd size, to prove chunks are walked and padded.
+        w.Write(Encoding.ASCII.GetBytes("LIST"));
+        w.Write(3);
+        w.Write(new byte[] { 1, 2, 3, 0 });
+        w.Write(Encoding.ASCII.GetBytes("fmt "));
+        w.Write(16);
+        w.Write((short)format);
+        w.Write((short)channels);
+        w.Write(rate);
+        var align = blockAlign ?? channels * bits / 8;
+        w.Write(rate * align);
+        w.Write((short)align);
+        w.Write((short)bits);
+        w.Write(Encoding.ASCII.GetBytes("data"));
+        w.Write(declaredDataSize ?? data.Length);
+        w.Write(data);
+        w.Flush();
+        var bytes = ms.ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        return bytes;
+    }
+
+    public static byte[] Pcm16(params short[] samples)
+    {
+        var b = new byte[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(i * 2), samples[i]);
+        return b;
+    }
+
+    public static byte[] Pcm24(params int[] samples)
+    {
+        var b = new byte[samples.Length * 3];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            b[i * 3] = (byte)samples[i];
+            b[i * 3 + 1] = (byte)(samples[i] >> 8);
+            b[i * 3 + 2] = (byte)(samples[i] >> 16);
+        }
+        return b;
+    }
+
+    public static byte[] Float32(params float[] samples)
+    {
+        var b = new byte[samples.Length * 4];
+        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(i * 4), samples[i]);
+        return b;
+    }
+}
