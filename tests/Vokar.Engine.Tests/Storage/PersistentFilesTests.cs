@@ -56,7 +56,7 @@ public class PersistentFilesTests : IDisposable
     }
 
     [Fact]
-    public void Concurrent_writes_to_one_file_never_show_a_partial_text_and_the_last_wins()
+    public async Task Concurrent_writes_to_one_file_never_show_a_partial_text_and_the_last_wins()
     {
         var texts = Enumerable.Range(0, 12).Select(i => new string((char)('a' + i), 200_000)).ToArray();
         Await(files.WriteTextAsync("big", texts[0]));
@@ -83,7 +83,7 @@ public class PersistentFilesTests : IDisposable
         var ops = texts.Select(t => files.WriteTextAsync("big", t)).ToArray();
         foreach (var op in ops) Await(op);
         stop.Cancel();
-        reader.Wait();
+        await reader;
 
         Assert.All(ops, op => Assert.True(op.success, op.error));
         Assert.Equal(0, torn);
@@ -92,7 +92,7 @@ public class PersistentFilesTests : IDisposable
     }
 
     [Fact]
-    public void Failed_write_reports_on_the_main_thread_and_keeps_nothing_behind()
+    public async Task Failed_write_reports_on_the_main_thread_and_keeps_nothing_behind()
     {
         File.WriteAllText(Path.Combine(files.persistentDataPath, "blocker"), "a file, not a folder");
         var calledOn = -1;
@@ -102,8 +102,8 @@ public class PersistentFilesTests : IDisposable
 
         Assert.False(op.success);
         Assert.NotNull(op.error);
-        Assert.False(op.task.Result);
         Assert.Equal(Environment.CurrentManagedThreadId, calledOn);
+        Assert.False(await op.task);
         Assert.True(host.log.Contains("could not be written", LogLevel.Error));
         Assert.Empty(Leftovers());
     }
