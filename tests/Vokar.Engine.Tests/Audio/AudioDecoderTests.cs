@@ -12,6 +12,8 @@ public class AudioDecoderTests
         { "8-bit mono", WavBuilder.Build(1, 1, Rate, 8, [128, 255, 0, 192]), 1, [0, 0, 127 / 128f, 127 / 128f, -1, -1, 0.5f, 0.5f] },
         { "16-bit stereo", WavBuilder.Build(1, 2, Rate, 16, WavBuilder.Pcm16(16384, -16384, short.MinValue, short.MaxValue)), 2, [0.5f, -0.5f, -1, 32767 / 32768f] },
         { "24-bit mono", WavBuilder.Build(1, 1, Rate, 24, WavBuilder.Pcm24(0x400000, -0x400000, -0x800000)), 1, [0.5f, 0.5f, -0.5f, -0.5f, -1, -1] },
+        { "24-bit extensible stereo", WavBuilder.Build(1, 2, Rate, 24, WavBuilder.Pcm24(0x200000, -0x200000), extensible: true), 2, [0.25f, -0.25f] },
+        { "32-bit integer mono", WavBuilder.Build(1, 1, Rate, 32, [0, 0, 0, 0x40]), 1, [0.5f, 0.5f] },
         { "float stereo", WavBuilder.Build(3, 2, Rate, 32, WavBuilder.Float32(0.25f, -0.75f, float.NaN, 1f)), 2, [0.25f, -0.75f, 0, 1] },
     };
 

@@ -6,7 +6,7 @@ namespace Vokar.Engine.Tests.Audio;
 /// <summary>Writes small RIFF WAVE files for decoder tests.</summary>
 internal static class WavBuilder
 {
-    public static byte[] Build(int format, int channels, int rate, int bits, byte[] data, int? blockAlign = null, int? declaredDataSize = null)
+    public static byte[] Build(int format, int channels, int rate, int bits, byte[] data, int? blockAlign = null, int? declaredDataSize = null, bool extensible = false)
     {
         using var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
@@ -18,14 +18,23 @@ internal static class WavBuilder
         w.Write(3);
         w.Write(new byte[] { 1, 2, 3, 0 });
         w.Write(Encoding.ASCII.GetBytes("fmt "));
-        w.Write(16);
-        w.Write((short)format);
+        w.Write(extensible ? 40 : 16);
+        w.Write((short)(extensible ? 0xFFFE : format));
         w.Write((short)channels);
         w.Write(rate);
         var align = blockAlign ?? channels * bits / 8;
         w.Write(rate * align);
         w.Write((short)align);
         w.Write((short)bits);
+        if (extensible)
+        {
+            // cbSize, valid bits, channel mask, then the sub-format GUID whose first two bytes are the format.
+            w.Write((short)22);
+            w.Write((short)bits);
+            w.Write(channels == 2 ? 3 : 4);
+            w.Write((short)format);
+            w.Write(new byte[] { 0x00, 0x00, 0x00, 0x00, 0x10, 0x00, 0x80, 0x00, 0x00, 0xAA, 0x00, 0x38, 0x9B, 0x71 });
+        }
         w.Write(Encoding.ASCII.GetBytes("data"));
         w.Write(declaredDataSize ?? data.Length);
         w.Write(data);
