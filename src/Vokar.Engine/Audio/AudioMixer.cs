@@ -30,7 +30,10 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     private double virtualFrameDebt;
     private bool deviceAttached;
 
+    /// <summary>The rate the device must play at (always <see cref="outputRate"/>).</summary>
     public int sampleRate => outputRate;
+
+    /// <summary>Interleaved channels of <see cref="Read"/> (always <see cref="outputChannels"/>).</summary>
     public int channels => outputChannels;
 
     /// <summary>The mixer of a runtime, added to it on first use.</summary>

@@ -16,6 +16,7 @@ public sealed class DownloadResult
     /// <summary>The address that was asked for.</summary>
     public string url { get; }
 
+    /// <summary>How the download ended.</summary>
     public DownloadStatus status { get; }
 
     /// <summary>The HTTP status code (200 for a file read), or 0 when nothing answered.</summary>

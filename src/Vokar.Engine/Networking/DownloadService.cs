@@ -200,6 +200,7 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
         foreach (var request in list) request.Abort();
     }
 
+    /// <summary>Aborts every running download and closes the shared client (with the runtime).</summary>
     public void Dispose()
     {
         if (disposed) return;
