@@ -1,0 +1,294 @@
+namespace Vokar.Engine.Audio;
+
+/// <summary>
+/// The engine's sound mixer: sums every playing voice of every <see cref="AudioSource"/> into the one
+/// stereo stream the backend's device pulls through <see cref="IAudioOutput.Read"/>.
+/// <para>
+/// Clock model: voice positions advance only with what is consumed. A backend with a device calls
+/// <see cref="AttachDevice"/> and from then on positions advance with the samples <see cref="Read"/> hands
+/// out, on the device's thread. Without a device (headless runs, a machine without sound) the mixer runs
+/// on a virtual clock: each frame's <see cref="Tick"/> advances every voice by the frame's unscaled
+/// duration, so clips end and <see cref="AudioSource.isPlaying"/> turns false on the same schedule as
+/// on a real device.
+/// </para>
+/// <para>
+/// Threads: sources change voices on the main thread and the device reads them on its own, both under
+/// one short lock; <see cref="Read"/> allocates nothing.
+/// </para>
+/// </summary>
+public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
+{
+    /// <summary>The mixer's output rate; clips are converted to it when they are made.</summary>
+    public const int outputRate = 44100;
+
+    /// <summary>The mixer's output channels (interleaved left, right).</summary>
+    public const int outputChannels = 2;
+
+    private readonly object gate = new();
+    private readonly List<AudioVoice> voices = new(32);
+    private float masterVolumeValue = 1f;
+    private double virtualFrameDebt;
+    private bool deviceAttached;
+
+    /// <summary>The rate the device must play at (always <see cref="outputRate"/>).</summary>
+    public int sampleRate => outputRate;
+
+    /// <summary>Interleaved channels of <see cref="Read"/> (always <see cref="outputChannels"/>).</summary>
+    public int channels => outputChannels;
+
+    /// <summary>The mixer of a runtime, added to it on first use.</summary>
+    public static AudioMixer For(Runtime runtime) => runtime.GetSystem<AudioMixer>() ?? runtime.AddSystem(new AudioMixer());
+
+    /// <summary>Gain applied to the whole mix (0..1), like the listener's volume.</summary>
+    public float masterVolume
+    {
+        get => masterVolumeValue;
+        set => masterVolumeValue = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+    }
+
+    /// <summary>True while a device pulls the mix and drives the play positions.</summary>
+    public bool isDeviceAttached
+    {
+        get
+        {
+            lock (gate) return deviceAttached;
+        }
+    }
+
+    /// <summary>Number of voices currently held (playing or paused).</summary>
+    public int voiceCount
+    {
+        get
+        {
+            lock (gate) return voices.Count;
+        }
+    }
+
+    /// <summary>Called by a backend before its device starts pulling: positions now follow <see cref="Read"/>.</summary>
+    public void AttachDevice()
+    {
+        lock (gate) deviceAttached = true;
+    }
+
+    /// <summary>Called by a backend when its device closes: positions follow the frame clock again.</summary>
+    public void DetachDevice()
+    {
+        lock (gate)
+        {
+            deviceAttached = false;
+            virtualFrameDebt = 0;
+        }
+    }
+
+    /// <summary>Mixes the next samples into the buffer (interleaved stereo, clamped to -1..1).</summary>
+    public void Read(Span<float> buffer)
+    {
+        buffer.Clear();
+        var frames = buffer.Length / outputChannels;
+        lock (gate)
+        {
+            var master = masterVolumeValue;
+            for (var v = voices.Count - 1; v >= 0; v--)
+            {
+                var voice = voices[v];
+                if (voice.paused || voice.finished) continue;
+                if (!MixVoice(voice, buffer, frames, master)) voice.finished = true;
+            }
+            RemoveFinished();
+        }
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -1f, 1f);
+    }
+
+    private static bool MixVoice(AudioVoice voice, Span<float> buffer, int frames, float master)
+    {
+        var data = voice.clip.data;
+        var length = voice.clip.samples;
+        if (length == 0) return false;
+        var gain = voice.gain * master;
+        var pos = voice.position;
+        var step = (double)voice.pitch;
+        for (var f = 0; f < frames; f++)
+        {
+            var i0 = (int)pos;
+            var t = (float)(pos - i0);
+            var i1 = i0 + 1;
+            if (i1 >= length) i1 = voice.loop ? 0 : i0;
+            var l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
+            var r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+            buffer[f * 2] += l * gain;
+            buffer[f * 2 + 1] += r * gain;
+            pos += step;
+            if (pos >= length)
+            {
+                if (!voice.loop)
+                {
+                    voice.position = length;
+                    return false;
+                }
+                pos %= length;
+            }
+        }
+        voice.position = pos;
+        return true;
+    }
+
+    /// <summary>Advances the virtual clock by the frame's unscaled time when no device is attached.</summary>
+    public void Tick(FrameTime time)
+    {
+        lock (gate)
+        {
+            if (deviceAttached)
+            {
+                RemoveFinished();
+                return;
+            }
+            virtualFrameDebt += time.unscaledDeltaTime * (double)outputRate;
+            var whole = Math.Floor(virtualFrameDebt);
+            virtualFrameDebt -= whole;
+            if (whole <= 0) return;
+            foreach (var voice in voices)
+            {
+                if (voice.paused || voice.finished) continue;
+                if (!voice.Advance(whole))
+                {
+                    voice.position = voice.clip.samples;
+                    voice.finished = true;
+                }
+            }
+            RemoveFinished();
+        }
+    }
+
+    /// <summary>Sources of a destroyed object (or a destroyed source) fall silent at once.</summary>
+    public void OnDestroyed(object target)
+    {
+        if (target is AudioSource source) Stop(source, includeOneShots: true);
+    }
+
+    private void RemoveFinished()
+    {
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            if (!voices[i].finished) continue;
+            // Order does not matter to the sum, so swap-remove keeps this allocation-free and O(1).
+            voices[i] = voices[^1];
+            voices.RemoveAt(voices.Count - 1);
+        }
+    }
+
+    internal void Start(AudioSource owner, AudioClip clip, double startFrame, float volumeScale, bool oneShot)
+    {
+        var voice = new AudioVoice
+        {
+            owner = owner,
+            clip = clip,
+            position = Math.Clamp(startFrame, 0, Math.Max(0, clip.samples - 1)),
+            volumeScale = volumeScale,
+            oneShot = oneShot,
+        };
+        Apply(owner, voice);
+        lock (gate)
+        {
+            if (!oneShot) StopLocked(owner, includeOneShots: false);
+            voices.Add(voice);
+        }
+    }
+
+    internal void Stop(AudioSource owner, bool includeOneShots)
+    {
+        lock (gate) StopLocked(owner, includeOneShots);
+    }
+
+    private void StopLocked(AudioSource owner, bool includeOneShots)
+    {
+        foreach (var v in voices)
+        {
+            if (v.owner == owner && (includeOneShots || !v.oneShot)) v.finished = true;
+        }
+        RemoveFinished();
+    }
+
+    internal void SetPaused(AudioSource owner, bool paused)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.owner == owner) v.paused = paused;
+            }
+        }
+    }
+
+    /// <summary>Copies a source's volume, mute, pitch and loop to its voices.</summary>
+    internal void Refresh(AudioSource owner)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.owner == owner) Apply(owner, v);
+            }
+        }
+    }
+
+    private static void Apply(AudioSource owner, AudioVoice v)
+    {
+        v.gain = owner.mute ? 0f : owner.volume * v.volumeScale;
+        v.pitch = owner.pitch;
+        v.loop = !v.oneShot && owner.loop;
+    }
+
+    /// <summary>Whether any voice of the source is playing (not paused, not finished).</summary>
+    internal bool IsPlaying(AudioSource owner)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.owner == owner && !v.paused && !v.finished) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The main voice's position in frames, or null when the source has no main voice.</summary>
+    internal double? MainPosition(AudioSource owner)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.owner == owner && !v.oneShot && !v.finished) return v.position;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Moves the main voice; false when the source has none.</summary>
+    internal bool SetMainPosition(AudioSource owner, double frame)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.owner != owner || v.oneShot || v.finished) continue;
+                v.position = Math.Clamp(frame, 0, Math.Max(0, v.clip.samples - 1));
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the source's main voice exists and is paused.</summary>
+    internal bool IsMainPaused(AudioSource owner)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.owner == owner && !v.oneShot && !v.finished) return v.paused;
+            }
+        }
+        return false;
+    }
+}
