@@ -1,0 +1,27 @@
+namespace Vokar.Engine.Text;
+
+/// <summary>How <see cref="ArabicShaper"/> shapes and orders a text.</summary>
+public struct ArabicShapingOptions
+{
+    /// <summary>Keep the diacritics (harakat, shadda, sukun, superscript alef...); false drops them.</summary>
+    public bool tashkeel = true;
+
+    /// <summary>Write the digits 0-9 as Arabic-Indic digits (U+0660-U+0669).</summary>
+    public bool arabicNumbers;
+
+    /// <summary>Treat &lt;color=...&gt;, &lt;/color&gt; and &lt;sprite=N&gt; as tags that wrap letters, not as text.</summary>
+    public bool richText = true;
+
+    /// <summary>The base direction of each paragraph.</summary>
+    public TextDirection direction = TextDirection.Auto;
+
+    /// <summary>
+    /// Write paragraphs last-first, as a label expects that lays the whole visual string out left to
+    /// right and then reverses its lines (see <see cref="ArabicShaper.ReverseLines"/>); false keeps them top-first.
+    /// </summary>
+    public bool reverseLines = true;
+
+    public ArabicShapingOptions()
+    {
+    }
+}
