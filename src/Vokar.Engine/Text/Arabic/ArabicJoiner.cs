@@ -21,7 +21,8 @@ internal static class ArabicJoiner
             var type = ArabicLetters.GetJoiningType(c);
             if (type != JoiningType.Dual && type != JoiningType.Right)
             {
-                output.Add(c, i);
+                // Hamza and other letters that never join still have an isolated form.
+                output.Add(type == JoiningType.NonJoining ? ArabicLetters.GetForm(c, false, false) : c, i);
                 continue;
             }
 
