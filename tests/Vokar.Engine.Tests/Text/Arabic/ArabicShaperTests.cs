@@ -28,6 +28,7 @@ public class ArabicShaperTests
         { "می\u200Cخواهم", "\uFEE2\uFEEB\uFE8D\uFEEE\uFEA7\uFBFD\uFEE3" }, // ZWNJ breaks joining and is dropped
         { "ب\u200Dا", "\uFE8E\uFE91" },                         // ZWJ has no joiner to its left here, alef still final
         { "ب", "\uFE8F" },
+        { "بںب", "\uFE90\u06BA\uFE91" },                      // noon ghunna has no medial code point: the letter itself
         { "ابجد", "\uFEAA\uFEA0\uFE91\uFE8D" },
     };
 
