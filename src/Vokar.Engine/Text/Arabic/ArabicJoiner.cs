@@ -8,7 +8,7 @@ namespace Vokar.Engine.Text;
 internal static class ArabicJoiner
 {
     /// <summary>Shapes <paramref name="text"/>[start, end) into <paramref name="output"/>, recording each output character's source index.</summary>
-    public static void Shape(ReadOnlySpan<char> text, int start, int end, bool keepTashkeel, ShapingBuffer output)
+    public static void Shape(ReadOnlySpan<char> text, int start, int end, bool keepTashkeel, Func<char, bool>? hasGlyph, ShapingBuffer output)
     {
         int consumedAlef = -1;
         for (int i = start; i < end; i++)
@@ -16,7 +16,7 @@ internal static class ArabicJoiner
             char c = text[i];
             if (i == consumedAlef) continue;
             if (!keepTashkeel && ArabicLetters.IsTashkeel(c)) continue;
-            if (IsInvisibleControl(c)) continue;
+            if (IsInvisibleControl(c) && !JoinsEmoji(text, i, start, end)) continue;
 
             var type = ArabicLetters.GetJoiningType(c);
             if (type != JoiningType.Dual && type != JoiningType.Right)
@@ -31,7 +31,7 @@ internal static class ArabicJoiner
             {
                 int next = NextNonTransparent(text, i, end);
                 char ligature = next < end ? ArabicLetters.GetLamAlef(text[next], joinsBefore) : '\0';
-                if (ligature != '\0')
+                if (ligature != '\0' && (hasGlyph == null || hasGlyph(ligature)))
                 {
                     // The ligature stands where the lam was; marks between lam and alef follow it.
                     output.Add(ligature, i);
@@ -40,7 +40,9 @@ internal static class ArabicJoiner
                 }
             }
             bool joinsAfter = type == JoiningType.Dual && JoinsAfter(text, i, end);
-            output.Add(ArabicLetters.GetForm(c, joinsBefore, joinsAfter), i);
+            char form = ArabicLetters.GetForm(c, joinsBefore, joinsAfter);
+            // A form the font lacks is drawn with the letter itself, which fonts give its isolated shape.
+            output.Add(hasGlyph == null || hasGlyph(form) ? form : c, i);
         }
     }
 
@@ -48,6 +50,11 @@ internal static class ArabicJoiner
     public static bool IsInvisibleControl(char c) =>
         c is '\u200C' or '\u200D' or '\u200E' or '\u200F' or '\u061C' or '\uFEFF'
         || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069');
+
+    /// <summary>A zero-width joiner inside an emoji sequence is part of the picture, not a joining control.</summary>
+    private static bool JoinsEmoji(ReadOnlySpan<char> text, int index, int start, int end) =>
+        text[index] == '\u200D' && index > start && index + 1 < end
+        && char.IsSurrogate(text[index - 1]) && char.IsSurrogate(text[index + 1]);
 
     private static bool JoinsBefore(ReadOnlySpan<char> text, int start, int index)
     {

@@ -34,7 +34,7 @@ public static class ArabicShaper
             int end = plain[start..].IndexOfAny('\n', '\r');
             end = end < 0 ? plain.Length : start + end;
             buffer.Clear();
-            ArabicJoiner.Shape(plain, start, end, options.tashkeel, buffer);
+            ArabicJoiner.Shape(plain, start, end, options.tashkeel, options.hasGlyph, buffer);
             int level = ParagraphLevel(plain[start..end], options.direction);
             int pieceStart = output.Length;
             WriteVisual(output, tags, ref state, buffer, resolver, level, options.arabicNumbers);
@@ -64,7 +64,7 @@ public static class ArabicShaper
         var tags = new RichTextTags();
         tags.Parse(text, options.richText);
         var buffer = new ShapingBuffer(tags.PlainLength);
-        ArabicJoiner.Shape(tags.Plain, 0, tags.PlainLength, options.tashkeel, buffer);
+        ArabicJoiner.Shape(tags.Plain, 0, tags.PlainLength, options.tashkeel, options.hasGlyph, buffer);
         var output = new StringBuilder(text.Length + 8);
         var state = TagState.Closed;
         for (int k = 0; k < buffer.count; k++)

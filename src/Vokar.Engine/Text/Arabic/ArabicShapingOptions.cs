@@ -21,6 +21,13 @@ public struct ArabicShapingOptions
     /// </summary>
     public bool reverseLines = true;
 
+    /// <summary>
+    /// When set, tells whether the label's font has a glyph for a code point: a presentation form it
+    /// lacks is written as the plain letter (drawn in its isolated shape), and a missing lam-alef
+    /// ligature as lam and alef in their own forms. Null trusts the font to have every form.
+    /// </summary>
+    public Func<char, bool>? hasGlyph;
+
     public ArabicShapingOptions()
     {
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Vokar.Engine.Text;
 
@@ -38,8 +39,24 @@ internal static class BidiCharacters
             UnicodeCategory.SpaceSeparator => BidiClass.WS,
             UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
                 or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.SpacingCombiningMark
-                or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.LetterNumber or UnicodeCategory.PrivateUse
-                or UnicodeCategory.Surrogate => BidiClass.L,
+                or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.LetterNumber or UnicodeCategory.PrivateUse => BidiClass.L,
+            _ => BidiClass.ON,
+        };
+    }
+
+    /// <summary>The bidi type of a character outside the basic plane (emoji are neutral, letters left-to-right).</summary>
+    public static BidiClass Classify(Rune rune)
+    {
+        if (rune.IsBmp) return Classify((char)rune.Value);
+        if (rune.Value >= 0x10800 && rune.Value <= 0x10FFF) return BidiClass.R;
+        if (rune.Value >= 0x1E800 && rune.Value <= 0x1EFFF) return BidiClass.AL;
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark => BidiClass.NSM,
+            UnicodeCategory.Format => BidiClass.BN,
+            UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+                or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.SpacingCombiningMark
+                or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.LetterNumber or UnicodeCategory.PrivateUse => BidiClass.L,
             _ => BidiClass.ON,
         };
     }

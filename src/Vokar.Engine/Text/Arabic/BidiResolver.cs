@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Vokar.Engine.Text;
 
 /// <summary>
@@ -45,6 +48,13 @@ internal sealed class BidiResolver
         var sos = paragraphLevel == 1 ? BidiClass.R : BidiClass.L;
         for (int i = 0; i < n; i++)
         {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < n && char.IsLowSurrogate(text[i + 1]))
+            {
+                original[i] = original[i + 1] = BidiCharacters.Classify(new Rune(text[i], text[i + 1]));
+                types[i] = types[i + 1] = original[i];
+                i++;
+                continue;
+            }
             original[i] = BidiCharacters.Classify(text[i]);
             types[i] = original[i];
         }
@@ -54,7 +64,9 @@ internal sealed class BidiResolver
         ResolveNeutrals(n, sos);
         ResolveImplicit(n, paragraphLevel);
         ResetTrailingWhitespace(n, paragraphLevel);
-        return Reorder(n, paragraphLevel);
+        Reorder(n, paragraphLevel);
+        KeepClustersInOrder(text, n);
+        return order.AsSpan(0, n);
     }
 
     private void ResolveWeak(int n, BidiClass sos)
@@ -218,7 +230,7 @@ internal sealed class BidiResolver
         }
     }
 
-    private ReadOnlySpan<int> Reorder(int n, int paragraphLevel)
+    private void Reorder(int n, int paragraphLevel)
     {
         // L2: from the highest level down to the lowest odd one, reverse every run at that level or above.
         byte highest = 0;
@@ -241,7 +253,40 @@ internal sealed class BidiResolver
                 i = end;
             }
         }
-        return order.AsSpan(0, n);
+    }
+
+    private void KeepClustersInOrder(ReadOnlySpan<char> text, int n)
+    {
+        // A reversed run must not split surrogate pairs, emoji sequences or flag pairs: such clusters
+        // are put back in logical order. Arabic letters keep their marks in front of them, where
+        // the font draws a mark over the glyph that follows it.
+        if (text.IndexOfAnyInRange('\uD800', '\uDFFF') < 0 && text.IndexOfAny('\u200D', '\uFE0F') < 0) return;
+        int[]? visualOf = null;
+        for (int start = 0; start < n;)
+        {
+            int length = StringInfo.GetNextTextElementLength(text[start..n]);
+            if (length > 1 && (levels[start] & 1) == 1 && !IsArabic(text[start]) && NeedsOrder(text.Slice(start, length)))
+            {
+                if (visualOf == null)
+                {
+                    visualOf = new int[n];
+                    for (int v = 0; v < n; v++) visualOf[order[v]] = v;
+                }
+                int first = visualOf[start + length - 1];
+                if (first + length <= n && visualOf[start] == first + length - 1)
+                    Array.Reverse(order, first, length);
+            }
+            start += Math.Max(length, 1);
+        }
+    }
+
+    private static bool IsArabic(char c) => c >= '\u0600' && c <= '\u08FF';
+
+    private static bool NeedsOrder(ReadOnlySpan<char> cluster)
+    {
+        foreach (char c in cluster)
+            if (char.IsSurrogate(c) || c == '\u200D' || c == '\uFE0F') return true;
+        return false;
     }
 
     private static bool IsNeutral(BidiClass t) => t is BidiClass.ON or BidiClass.WS or BidiClass.S or BidiClass.B or BidiClass.BN;

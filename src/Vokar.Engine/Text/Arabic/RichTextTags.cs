@@ -10,6 +10,7 @@ namespace Vokar.Engine.Text;
 internal sealed class RichTextTags
 {
     public const char SpriteCharacter = '\uFFFC';
+    private const int MaxTagLength = 64;
 
     private readonly record struct Span(int tagStart, int tagLength, int parent);
 
@@ -124,7 +125,9 @@ internal sealed class RichTextTags
     private static int MatchTag(string text, int start, out TagKind kind)
     {
         kind = TagKind.None;
-        int close = text.IndexOf('>', start + 1);
+        // Tags are short: looking a bounded distance ahead keeps a text full of stray '<' linear.
+        int window = Math.Min(MaxTagLength, text.Length - start - 1);
+        int close = window <= 0 ? -1 : text.IndexOf('>', start + 1, window);
         if (close < 0) return 0;
         var tag = text.AsSpan(start, close - start + 1);
         if (tag[1..].IndexOf('<') >= 0) return 0;

@@ -73,6 +73,10 @@ public class ArabicShaperTests
         { "مرحبا (Vokar)", false, TextDirection.Auto, "(Vokar) " + Marhaba },
         { "(مرحبا)", false, TextDirection.Auto, "(" + Marhaba + ")" },              // brackets mirror in right-to-left runs
         { "مرحبا [1]", false, TextDirection.Auto, "[1] " + Marhaba },
+        { "ab (cd) ف", false, TextDirection.RightToLeft, "\uFED1 ab (cd)" },              // brackets follow the Latin text they sit in
+        { "ف (cd)", false, TextDirection.RightToLeft, "(cd) \uFED1" },
+        { "مرحبا 🇸🇦", false, TextDirection.Auto, "🇸🇦 " + Marhaba },                       // a flag's two halves stay in order
+        { "🇸🇦🇪🇬 مرحبا", false, TextDirection.Auto, Marhaba + " 🇪🇬🇸🇦" },
         { "الساعة 12:30", false, TextDirection.Auto, "12:30 " + Assaa },
         { "الساعة 12:30", true, TextDirection.Auto, "\u0661\u0662:\u0663\u0660 " + Assaa },
         { "1,250 نقطة", false, TextDirection.Auto, Nuqta + " 1,250" },
@@ -98,6 +102,15 @@ public class ArabicShaperTests
     {
         var options = new ArabicShapingOptions { arabicNumbers = arabicNumbers, direction = direction };
         Assert.Equal(Escape(expected), Escape(ArabicShaper.Shape(text, options)));
+    }
+
+    [Fact]
+    public void FormsTheFontLacksAreWrittenAsThePlainLetter()
+    {
+        // A font with the isolated and final forms of beh only, and no lam-alef ligature.
+        var options = new ArabicShapingOptions { hasGlyph = c => c is '\uFE8F' or '\uFE90' or '\uFEDF' or '\uFE8E' };
+        Assert.Equal(Escape("\uFE90\u0628"), Escape(ArabicShaper.Shape("بب", options)));
+        Assert.Equal(Escape("\uFE8E\uFEDF"), Escape(ArabicShaper.Shape("لا", options)));
     }
 
     private const string Salam = "\uFEE1\uFEFC\uFEB3";               // سلام
