@@ -12,6 +12,7 @@ public sealed class FontRegistry : IRuntimeSystem, IDisposable
     private readonly Logger? log;
     private Font? regularFont;
     private Font? boldFont;
+    private ITextShaper? textShaper;
 
     /// <summary>A registry whose atlas pages have the given side; failures are logged to <paramref name="log"/>.</summary>
     public FontRegistry(Logger? log = null, int atlasPageSize = 1024)
@@ -28,6 +29,20 @@ public sealed class FontRegistry : IRuntimeSystem, IDisposable
 
     /// <summary>Bumped when a font is added, so cached layouts measure again.</summary>
     public int version { get; private set; }
+
+    /// <summary>
+    /// Shapes the text of right-to-left labels before layout (see <see cref="RightToLeftRichText"/>); when
+    /// null, right-to-left labels draw their text as given, which must then be shaped already.
+    /// </summary>
+    public ITextShaper? shaper
+    {
+        get => textShaper;
+        set
+        {
+            textShaper = value;
+            version++;
+        }
+    }
 
     /// <summary>The font of plain text, or null before one is loaded.</summary>
     public Font? regular => regularFont ?? boldFont;

@@ -75,15 +75,16 @@ public static class RichTextParser
         }
     }
 
-    private enum Tag { Color, ColorEnd, Bold, BoldEnd, Sprite }
+    internal enum Tag { Color, ColorEnd, Bold, BoldEnd, Sprite }
 
-    private struct TagValue
+    internal struct TagValue
     {
         public Color color;
         public int sprite;
     }
 
-    private static bool TryTag(string text, int start, out int end, out Tag tag, out TagValue value)
+    /// <summary>Reads a known tag starting at the '&lt;' at <paramref name="start"/>; false when there is none.</summary>
+    internal static bool TryTag(string text, int start, out int end, out Tag tag, out TagValue value)
     {
         end = 0;
         tag = default;

@@ -4,11 +4,12 @@ using Vokar.Engine.Text;
 namespace Vokar.Engine.UI;
 
 /// <summary>
-/// A text label. With <see cref="richText"/> it understands colour, bold and sprite tags; with
-/// <see cref="isRightToLeftText"/> its text is taken as already shaped and in visual order, and lines
-/// fill from the end of the string, so the top line holds the start of the right-to-left sentence.
-/// Layout is lazy and cached: it runs again only when a field, the rectangle or the fonts change.
-/// Fonts come from the runtime's <see cref="FontRegistry"/>.
+/// A text label. With <see cref="richText"/> it understands colour, bold and sprite tags. With
+/// <see cref="isRightToLeftText"/> it draws visual-order text whose lines fill from the end of the
+/// string, so the top line holds the start of the right-to-left sentence; the text is shaped first by
+/// the registry's <see cref="FontRegistry.shaper"/> when there is one (and <see cref="shapeRightToLeft"/>
+/// is set), otherwise it must already be shaped. Layout is lazy and cached: it runs again only when a
+/// field, the rectangle or the fonts change. Fonts come from the runtime's <see cref="FontRegistry"/>.
 /// </summary>
 public class Text : Graphic
 {
@@ -32,6 +33,9 @@ public class Text : Graphic
     /// <summary>The pictures that <c>&lt;sprite=N&gt;</c> tags draw, or null.</summary>
     public TextSpriteSheet? spriteSheet;
 
+    /// <summary>Whether a right-to-left label runs its text through the registry's shaper (when it has one).</summary>
+    public bool shapeRightToLeft = true;
+
     /// <summary>Fonts to use instead of the runtime's registry (for tools and tests).</summary>
     public FontRegistry? fonts;
 
@@ -43,6 +47,10 @@ public class Text : Graphic
     private bool measureValid;
     private float measureWidth;
     private bool warnedNoFonts;
+    private string shapedSource = "";
+    private string shapedText = "";
+    private ITextShaper? shapedWith;
+    private bool shapedRich;
 
     /// <summary>The layout of the current text in the current rectangle (laid out now if anything changed).</summary>
     public TextLayout layout
@@ -53,6 +61,12 @@ public class Text : Graphic
             return drawLayout;
         }
     }
+
+    /// <summary>
+    /// The string that is laid out: <see cref="text"/>, or its shaped visual-order form for a right-to-left
+    /// label with a shaper. Line starts, caret indices and element spans index into this string.
+    /// </summary>
+    public string displayText => DisplayText(ResolveFonts());
 
     /// <summary>Raw-text index of each line's first character after layout, top line first.</summary>
     public IReadOnlyList<int> lineStartIndices => layout.lineStartIndices;
@@ -72,7 +86,7 @@ public class Text : Graphic
         var rect = transform.rect;
         var key = MakeKey(registry, rect);
         if (drawValid && key.Equals(drawKey)) return;
-        drawLayout.Run(text ?? "", key.settings, rect, registry, gameObject.runtime.log);
+        drawLayout.Run(key.text, key.settings, rect, registry, gameObject.runtime.log);
         drawKey = key;
         drawValid = true;
     }
@@ -120,7 +134,7 @@ public class Text : Graphic
         {
             var unbounded = float.IsInfinity(width) || width <= 0;
             key.settings.wrap = wrap && !unbounded;
-            measureLayout.Measure(text ?? "", key.settings, new Rect(0, 0, unbounded ? 0 : width, 0), registry);
+            measureLayout.Measure(key.text, key.settings, new Rect(0, 0, unbounded ? 0 : width, 0), registry);
             measureKey = key;
             measureWidth = width;
             measureValid = true;
@@ -204,9 +218,33 @@ public class Text : Graphic
         return registry;
     }
 
+    private string DisplayText(FontRegistry? registry)
+    {
+        var source = text ?? "";
+        var shaper = registry?.shaper;
+        if (!isRightToLeftText || !shapeRightToLeft || shaper == null) return source;
+        if (!ReferenceEquals(shaper, shapedWith) || shapedRich != richText || !string.Equals(source, shapedSource, StringComparison.Ordinal))
+        {
+            try
+            {
+                shapedText = RightToLeftRichText.Shape(source, richText, shaper);
+            }
+            catch (Exception e)
+            {
+                // A shaping fault must not take the screen down; the logical text is still readable.
+                gameObject.runtime.log.Error($"Text: {name} could not shape its text, drawing it unshaped: {e.Message}");
+                shapedText = source;
+            }
+            shapedSource = source;
+            shapedWith = shaper;
+            shapedRich = richText;
+        }
+        return shapedText;
+    }
+
     private LayoutKey MakeKey(FontRegistry? registry, Rect rect) => new()
     {
-        text = text ?? "",
+        text = DisplayText(registry),
         rect = rect,
         registry = registry,
         registryVersion = registry?.version ?? 0,
