@@ -33,11 +33,8 @@ public sealed class Font : IDisposable
     public static Font? FromBytes(string name, byte[] data, int id, out string? error)
     {
         error = null;
-        if (data.Length < 12)
-        {
-            error = "file too short";
-            return null;
-        }
+        error = CheckTables(data);
+        if (error != null) return null;
         try
         {
             var info = StbTrueType.CreateFont(data, 0);
@@ -54,6 +51,33 @@ public sealed class Font : IDisposable
             return null;
         }
     }
+
+    // The rasteriser trusts the table directory, so a truncated or damaged file is refused here
+    // rather than read past its end.
+    private static string? CheckTables(byte[] data)
+    {
+        if (data.Length < 12) return "file too short";
+        var version = ReadU32(data, 0);
+        if (version != 0x00010000 && version != 0x74727565) return "not a TrueType font";
+        int count = (data[4] << 8) | data[5];
+        if (count == 0 || 12 + count * 16 > data.Length) return "damaged table directory";
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            var at = 12 + i * 16;
+            var tag = System.Text.Encoding.ASCII.GetString(data, at, 4);
+            long offset = ReadU32(data, at + 8), length = ReadU32(data, at + 12);
+            if (offset + length > data.Length) return $"table {tag} runs past the end of the file";
+            found.Add(tag);
+        }
+        foreach (var required in new[] { "cmap", "head", "hhea", "hmtx", "loca", "glyf", "maxp" })
+        {
+            if (!found.Contains(required)) return $"missing table {required}";
+        }
+        return null;
+    }
+
+    private static uint ReadU32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
 
     /// <summary>The name the font was registered under.</summary>
     public string name { get; }

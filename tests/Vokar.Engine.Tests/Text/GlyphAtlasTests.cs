@@ -80,6 +80,9 @@ public class GlyphAtlasTests
         Assert.True(log.Contains("cannot read font", LogLevel.Error));
         Assert.Null(fonts.Add("junk", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 }));
         Assert.True(log.Contains("junk is not a usable font", LogLevel.Error));
+        var real = File.ReadAllBytes(TextTestFonts.FontPath("DejaVuSans.ttf"));
+        Assert.Null(fonts.Add("truncated", real[..4096]));
+        Assert.True(log.Contains("truncated is not a usable font: table", LogLevel.Error));
         Assert.Null(fonts.regular);
         Assert.Equal(0, fonts.version);
     }
