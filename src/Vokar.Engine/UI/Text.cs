@@ -4,8 +4,12 @@ using Vokar.Engine.Text;
 namespace Vokar.Engine.UI;
 
 /// <summary>
-/// A text label. With <see cref="richText"/> it understands colour and sprite tags; with
-/// <see cref="isRightToLeftText"/> lines run from right to left.
+/// A text label. With <see cref="richText"/> it understands colour, bold and sprite tags. With
+/// <see cref="isRightToLeftText"/> it draws visual-order text whose lines fill from the end of the
+/// string, so the top line holds the start of the right-to-left sentence; the text is shaped first by
+/// the registry's <see cref="FontRegistry.shaper"/> when there is one (and <see cref="shapeRightToLeft"/>
+/// is set), otherwise it must already be shaped. Layout is lazy and cached: it runs again only when a
+/// field, the rectangle or the fonts change. Fonts come from the runtime's <see cref="FontRegistry"/>.
 /// </summary>
 public class Text : Graphic
 {
@@ -18,16 +22,268 @@ public class Text : Graphic
     public bool isRightToLeftText;
     public float lineSpacing = 1f;
 
+    /// <summary>Shrink the text (down to <see cref="minFontSize"/>) until it fits the rectangle.</summary>
+    public bool autoSize;
+
+    public float minFontSize = 10;
+
+    /// <summary>Whether lines below the rectangle are drawn.</summary>
+    public TextOverflow overflow = TextOverflow.Overflow;
+
+    /// <summary>The pictures that <c>&lt;sprite=N&gt;</c> tags draw, or null.</summary>
+    public TextSpriteSheet? spriteSheet;
+
+    /// <summary>Whether a right-to-left label runs its text through the registry's shaper (when it has one).</summary>
+    public bool shapeRightToLeft = true;
+
+    /// <summary>Fonts to use instead of the runtime's registry (for tools and tests).</summary>
+    public FontRegistry? fonts;
+
+    private readonly TextLayout drawLayout = new();
+    private readonly TextLayout measureLayout = new();
+    private LayoutKey drawKey;
+    private LayoutKey measureKey;
+    private bool drawValid;
+    private bool measureValid;
+    private float measureWidth;
+    private bool warnedNoFonts;
+    private string shapedSource = "";
+    private string shapedText = "";
+    private ITextShaper? shapedWith;
+    private bool shapedRich;
+
+    /// <summary>The layout of the current text in the current rectangle (laid out now if anything changed).</summary>
+    public TextLayout layout
+    {
+        get
+        {
+            ForceLayout();
+            return drawLayout;
+        }
+    }
+
+    /// <summary>
+    /// The string that is laid out: <see cref="text"/>, or its shaped visual-order form for a right-to-left
+    /// label with a shaper. Line starts, caret indices and element spans index into this string.
+    /// </summary>
+    public string displayText => DisplayText(ResolveFonts());
+
+    /// <summary>Raw-text index of each line's first character after layout, top line first.</summary>
+    public IReadOnlyList<int> lineStartIndices => layout.lineStartIndices;
+
+    /// <summary>The laid-out lines, top first.</summary>
+    public IReadOnlyList<TextLine> lines => layout.lines;
+
+    public int lineCount => layout.lines.Count;
+
+    /// <summary>The em size drawn (below <see cref="fontSize"/> when auto-size shrank the text).</summary>
+    public float resolvedFontSize => layout.fontSize;
+
+    /// <summary>Lays the text out now if anything changed since the last layout.</summary>
+    public void ForceLayout()
+    {
+        var registry = ResolveFonts();
+        var rect = transform.rect;
+        var key = MakeKey(registry, rect);
+        if (drawValid && key.Equals(drawKey)) return;
+        drawLayout.Run(key.text, key.settings, rect, registry, gameObject.runtime.log);
+        drawKey = key;
+        drawValid = true;
+    }
+
+    /// <summary>Marks the layout stale, for changes the label cannot see (pixels of the sprite sheet, say).</summary>
+    public void SetDirty()
+    {
+        drawValid = false;
+        measureValid = false;
+    }
+
     public override void Populate(DrawList list, float alpha)
     {
+        var l = layout;
+        var m = transform.localToWorldMatrix;
+        var a = color.a * alpha;
+        if (a <= 0f) return;
+        var quads = l.quads;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            var c = q.isSprite ? Color.White.WithAlpha(a)
+                : q.hasColor ? new Color(q.color.r, q.color.g, q.color.b, q.color.a * a)
+                : color.WithAlpha(a);
+            var r = q.rect;
+            list.AddQuad(q.texture,
+                Vector2.Transform(new Vector2(r.xMin, r.yMin), m),
+                Vector2.Transform(new Vector2(r.xMin, r.yMax), m),
+                Vector2.Transform(new Vector2(r.xMax, r.yMax), m),
+                Vector2.Transform(new Vector2(r.xMax, r.yMin), m),
+                c,
+                new Vector2(q.uvLeft, q.uvBottom), new Vector2(q.uvLeft, q.uvTop),
+                new Vector2(q.uvRight, q.uvTop), new Vector2(q.uvRight, q.uvBottom));
+        }
     }
 
     /// <summary>Size the text needs laid out at the given width (no wrapping when width is infinite).</summary>
-    public virtual Vector2 GetPreferredSize(float width = float.PositiveInfinity) => Vector2.Zero;
+    public virtual Vector2 GetPreferredSize(float width = float.PositiveInfinity)
+    {
+        var registry = ResolveFonts();
+        var key = MakeKey(registry, default);
+        key.settings.autoSize = false;
+        key.settings.overflow = TextOverflow.Overflow;
+        if (!measureValid || !key.Equals(measureKey) || !measureWidth.Equals(width))
+        {
+            var unbounded = float.IsInfinity(width) || width <= 0;
+            key.settings.wrap = wrap && !unbounded;
+            measureLayout.Measure(key.text, key.settings, new Rect(0, 0, unbounded ? 0 : width, 0), registry);
+            measureKey = key;
+            measureWidth = width;
+            measureValid = true;
+        }
+        return measureLayout.size;
+    }
 
-    /// <summary>Local position (relative to the pivot) of the caret before the character at <paramref name="index"/>.</summary>
-    public virtual Vector2 GetCaretPosition(int index) => Vector2.Zero;
+    /// <summary>
+    /// Local position (relative to the pivot) of the caret before the character at <paramref name="index"/>
+    /// of the raw text: the bottom of the caret, at the left edge of that character.
+    /// </summary>
+    public virtual Vector2 GetCaretPosition(int index)
+    {
+        var r = GetCaretRect(index);
+        return new Vector2(r.x, r.y);
+    }
 
-    /// <summary>Index of the character nearest a local point, for placing the caret.</summary>
-    public virtual int GetCharacterIndexAt(Vector2 localPoint) => 0;
+    /// <summary>The caret before the character at <paramref name="index"/> as a zero-width local rectangle one line high.</summary>
+    public Rect GetCaretRect(int index)
+    {
+        var l = layout;
+        var elems = l.elements;
+        var lines = l.lines;
+        if (lines.Count == 0) return default;
+        for (var k = 0; k < elems.Count; k++)
+        {
+            var e = elems[k];
+            if (e.rawStart < index) continue;
+            var line = lines[e.line];
+            return new Rect(e.x, line.bottom, 0, line.ascent + line.descent);
+        }
+        if (elems.Count == 0)
+        {
+            var only = lines[0];
+            return new Rect(only.x, only.bottom, 0, only.ascent + only.descent);
+        }
+        var last = elems[^1];
+        var lastLine = lines[last.line];
+        var end = last.x + (last.isLineFeed ? 0 : last.advance);
+        return new Rect(end, lastLine.bottom, 0, lastLine.ascent + lastLine.descent);
+    }
+
+    /// <summary>Index in the raw text of the caret stop nearest a local point, for placing the caret.</summary>
+    public virtual int GetCharacterIndexAt(Vector2 localPoint)
+    {
+        var l = layout;
+        var lines = l.lines;
+        if (lines.Count == 0) return 0;
+        var best = 0;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var centre = (lines[i].top + lines[i].bottom) * 0.5f;
+            var d = MathF.Abs(localPoint.Y - centre);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        var line = lines[best];
+        var elems = l.elements;
+        for (var k = line.firstElement; k < line.endElement; k++)
+        {
+            var e = elems[k];
+            if (e.isLineFeed) return e.rawStart;
+            if (localPoint.X < e.x + e.advance * 0.5f) return e.rawStart;
+        }
+        if (line.endElement > line.firstElement) return elems[line.endElement - 1].rawEnd;
+        return line.startIndex;
+    }
+
+    private FontRegistry? ResolveFonts()
+    {
+        var registry = fonts ?? gameObject.runtime.GetSystem<FontRegistry>();
+        if ((registry == null || registry.regular == null) && !warnedNoFonts)
+        {
+            warnedNoFonts = true;
+            gameObject.runtime.log.Warning($"Text: {name} has no fonts to draw with; register a FontRegistry with a font");
+        }
+        return registry;
+    }
+
+    private string DisplayText(FontRegistry? registry)
+    {
+        var source = text ?? "";
+        var shaper = registry?.shaper;
+        if (!isRightToLeftText || !shapeRightToLeft || shaper == null) return source;
+        if (!ReferenceEquals(shaper, shapedWith) || shapedRich != richText || !string.Equals(source, shapedSource, StringComparison.Ordinal))
+        {
+            try
+            {
+                shapedText = RightToLeftRichText.Shape(source, richText, shaper);
+            }
+            catch (Exception e)
+            {
+                // A shaping fault must not take the screen down; the logical text is still readable.
+                gameObject.runtime.log.Error($"Text: {name} could not shape its text, drawing it unshaped: {e.Message}");
+                shapedText = source;
+            }
+            shapedSource = source;
+            shapedWith = shaper;
+            shapedRich = richText;
+        }
+        return shapedText;
+    }
+
+    private LayoutKey MakeKey(FontRegistry? registry, Rect rect) => new()
+    {
+        text = DisplayText(registry),
+        rect = rect,
+        registry = registry,
+        registryVersion = registry?.version ?? 0,
+        settings = new TextSettings
+        {
+            fontSize = fontSize,
+            bold = bold,
+            alignment = alignment,
+            wrap = wrap,
+            richText = richText,
+            rightToLeft = isRightToLeftText,
+            lineSpacing = lineSpacing,
+            autoSize = autoSize,
+            minFontSize = minFontSize,
+            overflow = overflow,
+            spriteSheet = spriteSheet,
+        },
+    };
+
+    private struct LayoutKey : IEquatable<LayoutKey>
+    {
+        public string text;
+        public Rect rect;
+        public FontRegistry? registry;
+        public int registryVersion;
+        public TextSettings settings;
+
+        public readonly bool Equals(LayoutKey o) =>
+            string.Equals(text, o.text, StringComparison.Ordinal) && rect == o.rect &&
+            ReferenceEquals(registry, o.registry) && registryVersion == o.registryVersion &&
+            settings.fontSize.Equals(o.settings.fontSize) && settings.bold == o.settings.bold &&
+            settings.alignment == o.settings.alignment && settings.wrap == o.settings.wrap &&
+            settings.richText == o.settings.richText && settings.rightToLeft == o.settings.rightToLeft &&
+            settings.lineSpacing.Equals(o.settings.lineSpacing) && settings.autoSize == o.settings.autoSize &&
+            settings.minFontSize.Equals(o.settings.minFontSize) && settings.overflow == o.settings.overflow &&
+            ReferenceEquals(settings.spriteSheet, o.settings.spriteSheet);
+
+        public override readonly bool Equals(object? obj) => obj is LayoutKey k && Equals(k);
+
+        public override readonly int GetHashCode() => HashCode.Combine(text, rect, registryVersion, settings.fontSize);
+    }
 }
