@@ -16,8 +16,6 @@ namespace Vokar.Engine.Tweening;
 public sealed class TweenManager : IRuntimeSystem
 {
     private readonly List<Tween> tweens = new(64);
-    private readonly List<Tween> pending = new(16);
-    private bool ticking;
     private bool dirty;
 
     /// <summary>A manager for a runtime; the generator is seeded from the clock unless a seed is given.</summary>
@@ -49,7 +47,6 @@ public sealed class TweenManager : IRuntimeSystem
         {
             var n = 0;
             foreach (var t in tweens) if (t.isActive) n++;
-            foreach (var t in pending) if (t.isActive) n++;
             return n;
         }
     }
@@ -66,7 +63,7 @@ public sealed class TweenManager : IRuntimeSystem
             tween.KillSilently();
             return tween;
         }
-        (ticking ? pending : tweens).Add(tween);
+        tweens.Add(tween);
         return tween;
     }
 
@@ -130,15 +127,13 @@ public sealed class TweenManager : IRuntimeSystem
     /// <summary>Kills every tween of a target, in creation order; with <paramref name="complete"/> each jumps to its end first.</summary>
     public int Kill(object target, bool complete = false)
     {
-        var n = KillIn(tweens, target, complete);
-        return n + KillIn(pending, target, complete);
+        return KillIn(tweens, target, complete);
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/> each jumps to its end first.</summary>
     public void KillAll(bool complete = false)
     {
         for (var i = 0; i < tweens.Count; i++) tweens[i].Kill(complete);
-        for (var i = 0; i < pending.Count; i++) pending[i].Kill(complete);
     }
 
     /// <summary>Completes every tween of a target (jump to the end, fire completion).</summary>
@@ -168,14 +163,6 @@ public sealed class TweenManager : IRuntimeSystem
                 else t.Play();
             }
         }
-        foreach (var t in pending)
-        {
-            if (t.isActive && ReferenceEquals(t.target, target))
-            {
-                if (pause) t.Pause();
-                else t.Play();
-            }
-        }
     }
 
     /// <summary>Number of live tweens of a target (any state but dead).</summary>
@@ -183,7 +170,6 @@ public sealed class TweenManager : IRuntimeSystem
     {
         var n = 0;
         foreach (var t in tweens) if (t.isActive && ReferenceEquals(t.target, target)) n++;
-        foreach (var t in pending) if (t.isActive && ReferenceEquals(t.target, target)) n++;
         return n;
     }
 
@@ -193,37 +179,24 @@ public sealed class TweenManager : IRuntimeSystem
     /// <inheritdoc />
     public void Tick(FrameTime time)
     {
-        if (pending.Count > 0)
-        {
-            tweens.AddRange(pending);
-            pending.Clear();
-        }
         var frame = time.frameCount;
-        ticking = true;
-        try
+        // Count fixed up front: tweens created in callbacks are appended after it and wait for the next frame.
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
         {
-            // Count fixed up front: tweens created in callbacks go to pending and wait for the next frame.
-            var count = tweens.Count;
-            for (var i = 0; i < count; i++)
+            var tween = tweens[i];
+            if (!tween.isActive) continue;
+            double dt = tween.createdFrame == frame ? 0f : tween.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
+            try
             {
-                var tween = tweens[i];
-                if (!tween.isActive) continue;
-                double dt = tween.createdFrame == frame ? 0f : tween.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
-                try
-                {
-                    tween.Advance(dt);
-                }
-                catch (Exception e)
-                {
-                    runtime.log.Error($"{tween} failed and was killed: {e}");
-                    tween.KillSilently();
-                    dirty = true;
-                }
+                tween.Advance(dt);
             }
-        }
-        finally
-        {
-            ticking = false;
+            catch (Exception e)
+            {
+                runtime.log.Error($"{tween} failed and was killed: {e}");
+                tween.KillSilently();
+                dirty = true;
+            }
         }
         if (dirty) Compact();
     }
@@ -232,7 +205,6 @@ public sealed class TweenManager : IRuntimeSystem
     public void OnDestroyed(object target)
     {
         KillIn(tweens, target, complete: false);
-        KillIn(pending, target, complete: false);
     }
 
     internal void MarkDirty() => dirty = true;
