@@ -13,7 +13,7 @@ namespace Vokar.Engine.Tweening;
 /// </remarks>
 public abstract class Tween : IWaitInstruction
 {
-    private const double Epsilon = 1e-6;
+    private protected const double Epsilon = 1e-6;
 
     internal TweenManager? manager;
     internal int createdFrame;
@@ -24,9 +24,11 @@ public abstract class Tween : IWaitInstruction
     internal Action? onStepComplete;
     internal Action? onComplete;
     internal Action? onKill;
-    private double elapsed;
+    internal Sequence? sequence;
+    private protected double elapsed;
     private Ease resolvedEase;
     private bool paused;
+    private bool valuesRead;
 
     /// <summary>The object the tween belongs to; it is killed when that object is destroyed. May be null.</summary>
     public object? target { get; internal set; }
@@ -55,16 +57,19 @@ public abstract class Tween : IWaitInstruction
     public bool isActive { get; private set; } = true;
 
     /// <summary>True once the tween has reached its end.</summary>
-    public bool isComplete { get; private set; }
+    public bool isComplete { get; private protected set; }
 
     /// <summary>True once the delay is over and start values were read.</summary>
-    public bool isStarted { get; private set; }
+    public bool isStarted { get; private protected set; }
+
+    /// <summary>True while paused.</summary>
+    public bool isPaused => paused;
 
     /// <summary>Active, not paused and not complete.</summary>
     public bool isPlaying => isActive && !paused && !isComplete;
 
     /// <summary>Loops played to their end so far.</summary>
-    public int completedLoops { get; private set; }
+    public int completedLoops { get; private protected set; }
 
     /// <summary>Seconds advanced since creation, delay included.</summary>
     public double elapsedSeconds => elapsed;
@@ -115,13 +120,12 @@ public abstract class Tween : IWaitInstruction
         if (!isActive || isComplete) return;
         if (!isStarted) StartNow();
         if (!isActive) return;
-        var lastLoop = loops < 0 ? CurrentLoop() : loops - 1;
-        Apply(lastLoop, 1f);
+        JumpToEnd();
         Finish();
     }
 
-    /// <summary>Advances by a frame's delta; called by the manager once per frame.</summary>
-    internal void Advance(double dt)
+    /// <summary>Advances by a frame's delta; called by the manager once per frame (or by its sequence).</summary>
+    internal virtual void Advance(double dt)
     {
         if (!isActive || paused || isComplete) return;
         elapsed += dt;
@@ -165,6 +169,37 @@ public abstract class Tween : IWaitInstruction
 
     internal void KillSilently() => isActive = false;
 
+    /// <summary>Advances to a position in seconds since start (delay included); never backwards.</summary>
+    internal void AdvanceTo(double position)
+    {
+        if (position >= elapsed) Advance(position - elapsed);
+    }
+
+    /// <summary>
+    /// Puts the target back at the start value and the clock at zero, keeping the start values read the
+    /// first time (a looping sequence replays its tweens this way).
+    /// </summary>
+    internal virtual void Rewind()
+    {
+        if (isStarted) Apply(0, 0f);
+        elapsed = 0;
+        isStarted = false;
+        isComplete = false;
+        completedLoops = 0;
+    }
+
+    /// <summary>Sets the end state for <see cref="Complete"/>.</summary>
+    private protected virtual void JumpToEnd()
+    {
+        var lastLoop = loops < 0 ? CurrentLoop() : loops - 1;
+        Apply(lastLoop, 1f);
+    }
+
+    /// <summary>Called once when the tween dies, before its kill callback.</summary>
+    private protected virtual void OnKilled()
+    {
+    }
+
     /// <summary>Reads start values; called once, when the delay is over.</summary>
     private protected abstract void Startup();
 
@@ -177,11 +212,15 @@ public abstract class Tween : IWaitInstruction
         return (int)Math.Floor(Math.Max(0.0, elapsed - delay) / duration);
     }
 
-    private void StartNow()
+    private protected void StartNow()
     {
         isStarted = true;
         resolvedEase = ease == Ease.Unset ? manager?.defaultEase ?? Ease.OutQuad : ease;
-        Startup();
+        if (!valuesRead)
+        {
+            valuesRead = true;
+            Startup();
+        }
         onStart?.Invoke();
     }
 
@@ -193,7 +232,7 @@ public abstract class Tween : IWaitInstruction
         Evaluate(eased, loopType == LoopType.Incremental ? loop : 0);
     }
 
-    private void Finish()
+    private protected void Finish()
     {
         isComplete = true;
         completedLoops = loops < 0 ? completedLoops + 1 : loops;
@@ -202,10 +241,11 @@ public abstract class Tween : IWaitInstruction
         if (autoKill && isActive) KillNow();
     }
 
-    private void KillNow()
+    private protected void KillNow()
     {
         isActive = false;
         manager?.MarkDirty();
+        OnKilled();
         onKill?.Invoke();
     }
 

@@ -105,6 +105,9 @@ public sealed class TweenManager : IRuntimeSystem
         return tween;
     }
 
+    /// <summary>An empty sequence to fill with Append, Join, Insert and callbacks.</summary>
+    public Sequence Sequence(object? target = null) => Add(new Sequence(), target);
+
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds (scaled unless asked).</summary>
     public DelayedCallTween DelayedCall(float delay, Action callback, bool ignoreTimeScale = false, object? target = null)
     {
@@ -185,7 +188,7 @@ public sealed class TweenManager : IRuntimeSystem
         for (var i = 0; i < count; i++)
         {
             var tween = tweens[i];
-            if (!tween.isActive) continue;
+            if (!tween.isActive || tween.sequence != null) continue;
             double dt = tween.createdFrame == frame ? 0f : tween.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
             try
             {
