@@ -78,6 +78,9 @@ public sealed class SceneManager
         foreach (var s in loaded) yield return s;
     }
 
+    /// <summary>The scene of objects kept across loads, if any (walked first, without allocating).</summary>
+    internal Scene? persistentScene => persistent;
+
     internal void KeepAcrossLoads(GameObject go)
     {
         var root = go.transform;

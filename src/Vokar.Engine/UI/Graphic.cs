@@ -11,11 +11,21 @@ public abstract class Graphic : Component
     /// <summary>Tint and opacity; multiplied into every vertex.</summary>
     public Color color = Color.White;
 
+    /// <summary>Feedback tint that selectables (buttons) fade in and out; multiplied with <see cref="color"/> when drawn.</summary>
+    public Color tint = Color.White;
+
     /// <summary>Whether pointer raycasts stop at this graphic.</summary>
     public bool raycastTarget = true;
 
     /// <summary>Adds this graphic's triangles in canvas space; <paramref name="alpha"/> is the inherited group opacity.</summary>
     public abstract void Populate(DrawList list, float alpha);
+
+    /// <summary>The colour to draw with: colour times tint, alpha scaled by the inherited group opacity.</summary>
+    protected Color DrawColor(float alpha)
+    {
+        var c = color * tint;
+        return c.WithAlpha(c.a * alpha);
+    }
 
     /// <summary>Whether a canvas point hits this graphic (its rectangle by default).</summary>
     public virtual bool IsRaycastHit(Vector2 canvasPoint) => transform.ContainsWorldPoint(canvasPoint);

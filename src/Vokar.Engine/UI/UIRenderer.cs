@@ -12,11 +12,16 @@ public static class UIRenderer
     public static void Build(Runtime runtime, DrawList list)
     {
         list.Clear();
-        foreach (var scene in runtime.scenes.AllScenes())
-        {
-            var roots = scene.rootObjects;
-            for (var i = 0; i < roots.Count; i++) Visit(roots[i], list, 1f);
-        }
+        var persistent = runtime.scenes.persistentScene;
+        if (persistent != null) VisitScene(persistent, list);
+        var loaded = runtime.scenes.loadedScenes;
+        for (var s = 0; s < loaded.Count; s++) VisitScene(loaded[s], list);
+    }
+
+    private static void VisitScene(Scene scene, DrawList list)
+    {
+        var roots = scene.rootObjects;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], list, 1f);
     }
 
     private static void Visit(GameObject go, DrawList list, float alpha)
