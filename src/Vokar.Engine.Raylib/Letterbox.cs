@@ -26,11 +26,11 @@ public readonly record struct Letterbox(Vector2 canvasSize, Vector2 windowSize)
         }
     }
 
-    /// <summary>Maps a window pixel position to a canvas point (outside the canvas when in the bars).</summary>
+    /// <summary>Maps a window pixel position to a canvas point (outside the canvas when in the bars or when the window has no area).</summary>
     public Vector2 WindowToCanvas(Vector2 window)
     {
         var s = scale;
-        if (s <= 0f) return Vector2.Zero;
+        if (s <= 0f) return new Vector2(-1, -1);
         var (x, y, _, _) = viewport;
         return new Vector2((window.X - x) / s, canvasSize.Y - (window.Y - y) / s);
     }
