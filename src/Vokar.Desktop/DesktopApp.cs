@@ -53,6 +53,9 @@ public static class DesktopApp
         runtime.scenes.LoadNow(first);
         if (options.cover is { } cover) ScreenCover.Apply(runtime, cover, options.coverCutoff);
 
+        var probe = options.audioProbe && runtime.GetSystem<Vokar.Engine.Audio.IAudioOutput>() == null
+            ? runtime.AddSystem(new AudioProbe())
+            : null;
         FrameBudget? budget = null;
         if (options.frames != null || options.screenshot != null)
         {
@@ -66,6 +69,7 @@ public static class DesktopApp
 
         var stats = options.headless ? RunHeadless(runtime, (ManualClock)clock, options.stats) : RunWindow(runtime, options, profileDir);
         if (options.stats && stats != null) Console.WriteLine(stats.Summary());
+        if (probe != null) log.Info($"Audio probe: {probe.framesRead} sample frames streamed.");
         log.Info("Vokar stopped.");
         return budget is { succeeded: false } ? Failed : Normal;
     }

@@ -24,11 +24,12 @@ public static class DesktopCommandLine
         var stats = new Option<bool>("--stats") { Description = "Print median and 99th percentile frame times at exit." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var cover = new Option<string?>("--cover") { Description = "Cover the picture with this #RRGGBB colour through the transition shader (development)." };
+        var audioProbe = new Option<bool>("--audio-probe") { Description = "Stream silence through the audio device and report how much was played.", Hidden = true };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -48,6 +49,7 @@ public static class DesktopCommandLine
                 stats = result.GetValue(stats),
                 cover = ParseCover(result.GetValue(cover), errors),
                 coverCutoff = result.GetValue(coverCutoff),
+                audioProbe = result.GetValue(audioProbe),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);
@@ -77,7 +79,7 @@ public static class DesktopCommandLine
     {
         if (!DataPaths.IsValidProfileName(o.profile))
             errors.Add($"Not a valid profile name: '{o.profile}' (letters, digits, '-', '_' and '.' only, at most 64).");
-        if (o.frames is < 0) errors.Add("--frames must be 0 or more.");
+        if (o.frames is < 1) errors.Add("--frames must be 1 or more.");
         if (o.headless && o.screenshot != null) errors.Add("--screenshot needs a window; it cannot be used with --headless.");
         if (o.screenshot is { Length: 0 }) errors.Add("--screenshot needs a file name.");
         if (o.gallery && o.scene != null) errors.Add("--gallery and --scene cannot be used together.");

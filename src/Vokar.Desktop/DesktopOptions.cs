@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     /// <summary>A full-screen cover to show (development check of the transition shader), or null.</summary>
     public Color? cover { get; init; }
 
+    /// <summary>Whether a silent counting mixer feeds the audio device (checks the sound path).</summary>
+    public bool audioProbe { get; init; }
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

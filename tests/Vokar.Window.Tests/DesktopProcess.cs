@@ -49,14 +49,17 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs the program with a window (under Xvfb when needed).</summary>
-    public static DesktopRun RunWindowed(params string[] args)
+    public static DesktopRun RunWindowed(params string[] args) => RunWindowed(args, null);
+
+    /// <summary>Runs the program with a window and extra or removed (null) environment variables.</summary>
+    public static DesktopRun RunWindowed(string[] args, IReadOnlyDictionary<string, string?>? env)
     {
         RequireWindow();
         if (runner == WindowRunner.Xvfb)
         {
-            return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", programPath, .. args], env: null);
+            return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", programPath, .. args], env);
         }
-        return Run("dotnet", [programPath, .. args], env: null);
+        return Run("dotnet", [programPath, .. args], env);
     }
 
     /// <summary>Runs the program directly, with extra or removed (null) environment variables.</summary>

@@ -9,6 +9,7 @@ public class DesktopProgramTests
     {
         { "bad profile name", ["--headless", "--frames", "1", "--profile", "../escape"], 2, "Not a valid profile name" },
         { "unknown option", ["--headless", "--no-such-option"], 2, "--no-such-option" },
+        { "zero frames", ["--headless", "--frames", "0"], 2, "--frames must be 1 or more" },
         { "frames not a number", ["--headless", "--frames", "many"], 2, "many" },
         { "screenshot without a window", ["--headless", "--frames", "1", "--screenshot", "x.png"], 2, "--screenshot needs a window" },
         { "unknown log level", ["--headless", "--frames", "1", "--log-level", "loud"], 2, "--log-level" },

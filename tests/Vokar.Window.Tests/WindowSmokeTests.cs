@@ -50,7 +50,9 @@ public class WindowSmokeTests
         [
             ("sunflower panel", SunflowerCentre, Sunflower),
             ("lime panel", LimeCentre, Lime),
-            ("canvas background", new Vector2(540, 300), CanvasBackground),
+            ("canvas background", new Vector2(540, 600), CanvasBackground),
+            ("picture repainted after upload", new Vector2(320, 300), Lime),
+            ("picture replaced after upload", new Vector2(760, 300), Lime),
             // The 2 x 2 picture: any flip or a missing upload shows here.
             ("picture top-left", new Vector2(220, 1060), Coral),
             ("picture top-right", new Vector2(420, 1060), Green),
