@@ -2,9 +2,5 @@ namespace Vokar.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        Console.WriteLine("Vokar");
-        return 0;
-    }
+    private static int Main(string[] args) => DesktopCommandLine.Run(args, DesktopApp.Run);
 }

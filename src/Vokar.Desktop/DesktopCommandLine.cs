@@ -1,0 +1,125 @@
+using System.CommandLine;
+using System.Globalization;
+using Vokar.Engine;
+
+namespace Vokar.Desktop;
+
+/// <summary>The command line: options, their validation, and the exit code for bad ones.</summary>
+public static class DesktopCommandLine
+{
+    public const int BadOptions = 2;
+
+    /// <summary>Parses the arguments and runs the program with them; help, version and bad options are answered here.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run)
+    {
+        var profile = new Option<string>("--profile") { Description = "Profile name: a separate data folder (letters, digits, '-', '_', '.').", DefaultValueFactory = _ => "default" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Root data folder (default: $XDG_DATA_HOME/vokar or ~/.local/share/vokar)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping a fixed 1/60 s per frame (with --frames N, or until the game quits)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after --frames frames (default 30), then quit." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap (for measuring)." };
+        var scene = new Option<string?>("--scene") { Description = "First scene to load (development)." };
+        var gallery = new Option<bool>("--gallery") { Description = "Open the widget gallery instead of the game." };
+        var logLevel = new Option<string>("--log-level") { Description = "debug, info, warning or error.", DefaultValueFactory = _ => "info" };
+        var stats = new Option<bool>("--stats") { Description = "Print median and 99th percentile frame times at exit." };
+        var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
+        var cover = new Option<string?>("--cover") { Description = "Cover the picture with this #RRGGBB colour through the transition shader (development)." };
+        var audioProbe = new Option<bool>("--audio-probe") { Description = "Stream silence through the audio device and report how much was played.", Hidden = true };
+        var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
+
+        var root = new RootCommand("Vokar: a word-and-picture game.")
+        {
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe,
+        };
+        var exitCode = 0;
+        root.SetAction(result =>
+        {
+            var errors = new List<string>();
+            var options = new DesktopOptions
+            {
+                profile = result.GetValue(profile) ?? "default",
+                dataDir = result.GetValue(dataDir),
+                headless = result.GetValue(headless),
+                screenshot = result.GetValue(screenshot),
+                frames = result.GetValue(frames),
+                uncapped = result.GetValue(uncapped),
+                scene = result.GetValue(scene),
+                gallery = result.GetValue(gallery),
+                logLevel = ParseLevel(result.GetValue(logLevel), errors),
+                stats = result.GetValue(stats),
+                cover = ParseCover(result.GetValue(cover), errors),
+                coverCutoff = result.GetValue(coverCutoff),
+                audioProbe = result.GetValue(audioProbe),
+            };
+            options = WithWindowSize(options, result.GetValue(windowSize), errors);
+            Validate(options, errors);
+            if (errors.Count > 0)
+            {
+                foreach (var e in errors) Console.Error.WriteLine(e);
+                Console.Error.WriteLine("Use --help to see the options.");
+                exitCode = BadOptions;
+                return;
+            }
+            exitCode = run(options);
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Use --help to see the options.");
+            return BadOptions;
+        }
+        var invoked = parsed.Invoke();
+        return invoked != 0 ? invoked : exitCode;
+    }
+
+    /// <summary>Checks the combinations and ranges that parsing alone does not.</summary>
+    public static void Validate(DesktopOptions o, List<string> errors)
+    {
+        if (!DataPaths.IsValidProfileName(o.profile))
+            errors.Add($"Not a valid profile name: '{o.profile}' (letters, digits, '-', '_' and '.' only, at most 64).");
+        if (o.frames is < 1) errors.Add("--frames must be 1 or more.");
+        if (o.headless && o.screenshot != null) errors.Add("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.screenshot is { Length: 0 }) errors.Add("--screenshot needs a file name.");
+        if (o.gallery && o.scene != null) errors.Add("--gallery and --scene cannot be used together.");
+        if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");
+    }
+
+    private static LogLevel ParseLevel(string? text, List<string> errors)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "debug": return LogLevel.Debug;
+            case null or "" or "info": return LogLevel.Info;
+            case "warning" or "warn": return LogLevel.Warning;
+            case "error": return LogLevel.Error;
+            default:
+                errors.Add($"Unknown --log-level '{text}': use debug, info, warning or error.");
+                return LogLevel.Info;
+        }
+    }
+
+    private static Color? ParseCover(string? text, List<string> errors)
+    {
+        if (text == null) return null;
+        if (Color.TryParseHex(text, out var c)) return c;
+        errors.Add($"--cover wants a colour like #FF00FF, not '{text}'.");
+        return null;
+    }
+
+    private static DesktopOptions WithWindowSize(DesktopOptions o, string? text, List<string> errors)
+    {
+        if (text == null) return o;
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return o with { windowWidth = w, windowHeight = h };
+        }
+        errors.Add($"--window-size wants WIDTHxHEIGHT between 64 and 16384, not '{text}'.");
+        return o;
+    }
+}

@@ -1,0 +1,29 @@
+using Vokar.Engine;
+
+namespace Vokar.Desktop;
+
+/// <summary>The desktop program's settings, as read from the command line.</summary>
+public sealed record DesktopOptions
+{
+    public string profile { get; init; } = "default";
+    public string? dataDir { get; init; }
+    public bool headless { get; init; }
+    public string? screenshot { get; init; }
+    public int? frames { get; init; }
+    public bool uncapped { get; init; }
+    public string? scene { get; init; }
+    public bool gallery { get; init; }
+    public LogLevel logLevel { get; init; } = LogLevel.Info;
+    public bool stats { get; init; }
+    public int windowWidth { get; init; } = 540;
+    public int windowHeight { get; init; } = 960;
+
+    /// <summary>A full-screen cover to show (development check of the transition shader), or null.</summary>
+    public Color? cover { get; init; }
+
+    /// <summary>Whether a silent counting mixer feeds the audio device (checks the sound path).</summary>
+    public bool audioProbe { get; init; }
+
+    /// <summary>How far the cover is drawn (0..1).</summary>
+    public float coverCutoff { get; init; } = 1f;
+}

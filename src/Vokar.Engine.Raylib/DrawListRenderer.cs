@@ -1,0 +1,90 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vokar.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame's draw list with immediate-mode triangles into the bound render target, which has the
+/// canvas's size: canvas y (up) becomes target y (down), each command gets its texture (white when none)
+/// and its clip rectangle as a scissor.
+/// </summary>
+public sealed class DrawListRenderer
+{
+    // Triangles per immediate-mode run; the batch is flushed between runs when it would overflow.
+    private const int TrianglesPerRun = 1024;
+
+    private readonly TextureCache textures;
+
+    public DrawListRenderer(TextureCache textures) => this.textures = textures;
+
+    /// <summary>Draws every command of the list; call between BeginTextureMode and EndTextureMode.</summary>
+    public void Draw(DrawList list, float canvasHeight)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var commands = list.Commands;
+        var whiteId = Rlgl.GetTextureIdDefault();
+        Rect? scissor = null;
+        var scissorOn = false;
+        Rlgl.DisableBackfaceCulling();
+        for (var c = 0; c < commands.Count; c++)
+        {
+            var command = commands[c];
+            if (command.indexCount <= 0) continue;
+            var textureId = whiteId;
+            if (command.texture != null)
+            {
+                var gpu = textures.Resolve(command.texture);
+                if (gpu == null) continue;
+                textureId = gpu.Value.Id;
+            }
+            if (command.clip != scissor)
+            {
+                scissor = command.clip;
+                scissorOn = ApplyScissor(scissor, canvasHeight, scissorOn);
+            }
+            if (scissor is { } s && (s.width <= 0 || s.height <= 0)) continue;
+
+            Rlgl.SetTexture(textureId);
+            var end = command.indexStart + command.indexCount;
+            for (var start = command.indexStart; start < end; start += TrianglesPerRun * 3)
+            {
+                var runEnd = Math.Min(end, start + TrianglesPerRun * 3);
+                Rlgl.CheckRenderBatchLimit(runEnd - start);
+                // Begin resets the texture when the draw mode changes, so the texture is set again inside it.
+                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(textureId);
+                for (var i = start; i < runEnd; i++)
+                {
+                    ref readonly var v = ref vertices[indices[i]];
+                    Rlgl.Color4ub(ToByte(v.color.r), ToByte(v.color.g), ToByte(v.color.b), ToByte(v.color.a));
+                    Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                    Rlgl.Vertex2f(v.position.X, canvasHeight - v.position.Y);
+                }
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+        }
+        if (scissorOn) RL.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool ApplyScissor(Rect? clip, float canvasHeight, bool wasOn)
+    {
+        if (clip is not { } r)
+        {
+            if (wasOn) RL.EndScissorMode();
+            return false;
+        }
+        // Whole pixels that cover the clip; the target's rows run from the top.
+        var x0 = (int)MathF.Floor(r.xMin);
+        var x1 = (int)MathF.Ceiling(r.xMax);
+        var top = (int)MathF.Floor(canvasHeight - r.yMax);
+        var bottom = (int)MathF.Ceiling(canvasHeight - r.yMin);
+        RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        return true;
+    }
+
+    private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Vokar.Engine.Raylib;
+
+/// <summary>Frame durations gathered by the host, summarised as median and 99th percentile.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> frames = new(4096);
+    private readonly List<double> engine = new(4096);
+    private readonly List<double> draw = new(4096);
+
+    /// <summary>Frames recorded.</summary>
+    public int count => frames.Count;
+
+    /// <summary>Records one frame: the whole loop iteration, the engine's step plus draw-list build, and the GPU submission.</summary>
+    public void Add(double frameMs, double engineMs, double drawMs)
+    {
+        frames.Add(frameMs);
+        engine.Add(engineMs);
+        draw.Add(drawMs);
+    }
+
+    /// <summary>The value below which the given fraction of samples lie (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> samples, double fraction)
+    {
+        if (samples.Count == 0) return 0;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>A few lines with median and p99 of each measure, skipping the first frames (start-up uploads).</summary>
+    public string Summary(int warmupFrames = 10)
+    {
+        var skip = frames.Count > warmupFrames * 2 ? warmupFrames : 0;
+        string Line(string name, List<double> list)
+        {
+            var s = list.Skip(skip).ToList();
+            return string.Format(CultureInfo.InvariantCulture, "{0,-7} median {1,7:F3} ms  p99 {2,7:F3} ms", name,
+                Percentile(s, 0.5), Percentile(s, 0.99));
+        }
+        return $"frames  {frames.Count - skip} (after {skip} warm-up)\n" +
+               Line("frame", frames) + "\n" + Line("engine", engine) + "\n" + Line("draw", draw);
+    }
+}

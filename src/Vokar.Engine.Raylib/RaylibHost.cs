@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vokar.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Vokar.Engine.Raylib;
+
+/// <summary>
+/// The desktop window around a runtime. Each frame: poll input into canvas coordinates, step the runtime,
+/// build the UI draw list, draw it into a render texture of the canvas's size, then draw that texture
+/// letterboxed into the window (through the transition shader when the runtime has a screen material),
+/// save requested screenshots and present. Every native resource it loads it unloads on close.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly RaylibHostOptions options;
+    private readonly DrawList drawList = new();
+    private readonly Stopwatch watch = new();
+    private TextureCache? textures;
+    private DrawListRenderer? renderer;
+    private TransitionShader? transition;
+    private AudioStreamer? audio;
+    private RaylibScreenCapture? capture;
+    private RenderTexture2D target;
+    private Vector2 targetSize;
+    private bool open;
+    private bool focused;
+    private double lastFrameStart;
+
+    /// <summary>A host for the runtime; nothing native happens until <see cref="Open"/> or <see cref="Run"/>.</summary>
+    public RaylibHost(Runtime runtime, RaylibHostOptions? options = null)
+    {
+        this.runtime = runtime;
+        this.options = options ?? new RaylibHostOptions();
+    }
+
+    /// <summary>Frame times recorded when <see cref="RaylibHostOptions.recordStats"/> is set.</summary>
+    public FrameStats stats { get; } = new();
+
+    /// <summary>The window's screenshot service (also registered on the runtime), once the window is open.</summary>
+    public IScreenCapture? screenCapture => capture;
+
+    /// <summary>The audio device wrapper, once the window is open.</summary>
+    public AudioStreamer? audioStreamer => audio;
+
+    /// <summary>Whether the window is open.</summary>
+    public bool isOpen => open;
+
+    /// <summary>Whether a window can be opened here (a display that answers); check before <see cref="Open"/>.</summary>
+    public static bool CanOpenWindow() => DisplayProbe.IsDisplayAvailable();
+
+    /// <summary>Opens the window, the render target, the shader and the audio device.</summary>
+    /// <exception cref="InvalidOperationException">When no display is available (nothing native was touched).</exception>
+    public void Open()
+    {
+        if (open) return;
+        if (!CanOpenWindow()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
+        RL.SetTraceLogLevel(options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        if (!RL.IsWindowReady())
+        {
+            RL.CloseWindow();
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+        open = true;
+        RL.SetWindowMinSize(135, 240);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, options.targetFps));
+        textures = new TextureCache(runtime.log);
+        renderer = new DrawListRenderer(textures);
+        transition = new TransitionShader();
+        if (!transition.valid) runtime.log.Error("Transition shader did not compile; screen covers are not drawn.");
+        CreateTarget();
+        audio = new AudioStreamer(runtime.log);
+        capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
+        runtime.AddSystem(capture);
+        focused = RL.IsWindowFocused();
+        watch.Restart();
+        lastFrameStart = -1;
+    }
+
+    /// <summary>Opens the window if needed and runs frames until the runtime asks to quit, then closes.</summary>
+    public void Run()
+    {
+        Open();
+        try
+        {
+            while (!runtime.quitRequested) RunFrame();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Runs one frame: input, step, draw, present.</summary>
+    public void RunFrame()
+    {
+        if (!open) throw new InvalidOperationException("The window is not open.");
+        var frameStart = watch.Elapsed.TotalSeconds;
+        var dt = lastFrameStart < 0 ? 1f / Math.Max(30, options.targetFps) : (float)(frameStart - lastFrameStart);
+        var frameMs = lastFrameStart < 0 ? 0 : dt * 1000.0;
+        lastFrameStart = frameStart;
+
+        if (RL.WindowShouldClose())
+        {
+            runtime.Quit();
+            return;
+        }
+        TrackFocus();
+        var letterbox = new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        RaylibInput.Poll(runtime.input, letterbox);
+
+        var engineStart = watch.Elapsed.TotalMilliseconds;
+        runtime.Step(dt);
+        UIRenderer.Build(runtime, drawList);
+        var drawStart = watch.Elapsed.TotalMilliseconds;
+
+        textures!.ProcessReleases();
+        audio!.Pump(runtime);
+        DrawFrame(letterbox);
+        if (options.recordStats && frameMs > 0)
+        {
+            stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart);
+        }
+    }
+
+    private void DrawFrame(Letterbox letterbox)
+    {
+        if (targetSize != runtime.canvasSize)
+        {
+            RL.UnloadRenderTexture(target);
+            CreateTarget();
+        }
+        var background = ToRaylib(options.background);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(background);
+        renderer!.Draw(drawList, targetSize.Y);
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(background);
+        var (x, y, w, h) = letterbox.viewport;
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var material = runtime.screenMaterial;
+        var shaded = material != null && transition!.valid;
+        if (shaded)
+        {
+            var pattern = material!.GetTexture("_TransitionTex");
+            transition!.Begin(material, pattern != null ? textures!.Resolve(pattern) : null);
+        }
+        RL.DrawTexturePro(target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (shaded) transition!.End();
+        Rlgl.DrawRenderBatchActive();
+        capture!.SavePending();
+        RL.EndDrawing();
+    }
+
+    private void TrackFocus()
+    {
+        var now = RL.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        runtime.SetPaused(!now);
+    }
+
+    private void CreateTarget()
+    {
+        targetSize = runtime.canvasSize;
+        target = RL.LoadRenderTexture((int)targetSize.X, (int)targetSize.Y);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    /// <summary>Frees every upload, the shader, the render target and the audio device, and closes the window.</summary>
+    public void Close()
+    {
+        if (!open) return;
+        open = false;
+        capture?.Close();
+        textures?.ProcessReleases();
+        textures?.Dispose();
+        transition?.Dispose();
+        RL.UnloadRenderTexture(target);
+        audio?.Dispose();
+        RL.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,47 @@
+using Vokar.Engine.Raylib;
+
+namespace Vokar.Window.Tests;
+
+/// <summary>The desktop program's exit codes and profile wiring, without opening a window.</summary>
+public class DesktopProgramTests
+{
+    public static TheoryData<string, string[], int, string> ExitCases => new()
+    {
+        { "bad profile name", ["--headless", "--frames", "1", "--profile", "../escape"], 2, "Not a valid profile name" },
+        { "unknown option", ["--headless", "--no-such-option"], 2, "--no-such-option" },
+        { "zero frames", ["--headless", "--frames", "0"], 2, "--frames must be 1 or more" },
+        { "frames not a number", ["--headless", "--frames", "many"], 2, "many" },
+        { "screenshot without a window", ["--headless", "--frames", "1", "--screenshot", "x.png"], 2, "--screenshot needs a window" },
+        { "unknown log level", ["--headless", "--frames", "1", "--log-level", "loud"], 2, "--log-level" },
+        { "unknown scene", ["--headless", "--frames", "1", "--scene", "Nowhere"], 2, "No scene named 'Nowhere'" },
+        { "no display for a window", ["--frames", "1"], 3, DisplayProbe.NoDisplayMessage },
+        { "headless run", ["--headless", "--frames", "3"], 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExitCases))]
+    public void Exit_code_and_message(string what, string[] args, int expected, string message)
+    {
+        using var tmp = new TempFolder();
+        // Without a display, so that a window is never opened by accident.
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = DesktopProcess.Run([.. args, "--data-dir", tmp.path], env);
+
+        Assert.True(run.exitCode == expected, $"{what}: {run}");
+        Assert.Contains(message, run.stderr);
+    }
+
+    [Fact]
+    public void A_profile_keeps_its_preferences_and_log_in_its_own_folder()
+    {
+        using var tmp = new TempFolder();
+        var run = DesktopProcess.Run(["--headless", "--frames", "2", "--profile", "player-two", "--data-dir", tmp.path],
+            new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(run.exitCode == 0, run.ToString());
+        var profile = Path.Combine(tmp.path, "profiles", "player-two");
+        Assert.True(File.Exists(Path.Combine(profile, "prefs.json")), "prefs.json not saved at quit");
+        Assert.Contains("Vokar starting", File.ReadAllText(Path.Combine(profile, "logs", "vokar.log")));
+        Assert.False(Directory.Exists(Path.Combine(tmp.path, "profiles", "default")));
+    }
+}
