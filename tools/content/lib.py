@@ -1,0 +1,142 @@
+"""Shared pieces of the content pipeline: the alphabets, the word-list reader and the letter rule."""
+import json
+import os
+import re
+from dataclasses import dataclass
+
+CATEGORIES = ["name", "plant", "animal", "place", "thing"]
+# The letter record's item arrays, in category order (Name = 0 ... Thing = 4).
+ARRAYS = ["names", "plants", "animals", "places", "things"]
+
+ALPHABETS = {
+    "EN": {"path": "alphabets/EN", "letters": list("ABCDEFGHIJKLMNOPQRSTUVWXYZ")},
+    "AR": {"path": "alphabets/AR", "letters": list("ابتثجحخدذرزسشصضطظعغفقكلمنهوي")},
+}
+# Record ids: the alphabet has id N, its letters N+1, N+2, ...
+ALPHABET_IDS = {"EN": 100, "AR": 200}
+
+ALEF_FORMS = {"أ": "ا", "إ": "ا", "آ": "ا", "ٱ": "ا"}
+ARTICLE = "ال"
+
+
+def first_letter(lang, word):
+    """The letter a word is filed under. Arabic: a leading definite article is skipped and the
+    hamza forms of alef count as alef. English: the first letter, upper-cased."""
+    if lang == "AR":
+        if word.startswith(ARTICLE) and len(word) > 2:
+            word = word[2:]
+        c = word[0]
+        return ALEF_FORMS.get(c, c)
+    return word[0].upper()
+
+
+@dataclass
+class Entry:
+    lang: str
+    letter: str
+    category: str
+    word: str
+    kind: str  # emoji | flag | name
+    ref: str  # emoji code points, flag code or name id
+    gender: str
+    svg: str  # source artwork for emoji
+    picture: str  # path relative to the pictures folder
+    key: str
+
+
+def slug(text):
+    return re.sub(r"[^a-z0-9]+", "-", text.lower()).strip("-")
+
+
+def load_emoji(emoji_json):
+    """Unified code points (upper-case hex joined by '-') -> emoji.json entry, also for the
+    non-qualified spelling (without FE0F)."""
+    table = {}
+    for e in json.load(open(emoji_json, encoding="utf-8")):
+        table[e["unified"]] = e
+        if e.get("non_qualified"):
+            table.setdefault(e["non_qualified"], e)
+    return table
+
+
+def twemoji_file(twemoji_dir, points):
+    full = "-".join(points).lower()
+    bare = "-".join(p for p in points if p != "FE0F").lower()
+    for name in (full, bare):
+        path = os.path.join(twemoji_dir, name + ".svg")
+        if os.path.exists(path):
+            return path
+    return None
+
+
+def read_words(path, twemoji_dir, flag_dir, emoji_json):
+    """Parses words.tsv into entries; returns (entries, errors)."""
+    emoji = load_emoji(emoji_json)
+    entries, errors = [], []
+    for n, line in enumerate(open(path, encoding="utf-8"), 1):
+        line = line.rstrip("\n")
+        if not line.strip() or line.startswith("#"):
+            continue
+        cols = line.split("\t")
+        where = f"words.tsv:{n}"
+        if len(cols) != 5:
+            errors.append(f"{where}: expected 5 tab-separated columns, found {len(cols)}")
+            continue
+        lang, letter, category, word, picture = (c.strip() for c in cols)
+        if lang not in ALPHABETS:
+            errors.append(f"{where}: unknown language {lang}")
+            continue
+        if letter not in ALPHABETS[lang]["letters"]:
+            errors.append(f"{where}: {letter} is not a letter of {lang}")
+        if category not in CATEGORIES:
+            errors.append(f"{where}: unknown category {category}")
+        if not word or first_letter(lang, word) != letter:
+            errors.append(f"{where}: '{word}' does not start with {letter}")
+        gender, svg = "", ""
+        if picture.startswith("flag:"):
+            kind, ref = "flag", picture[5:]
+            if not os.path.exists(os.path.join(flag_dir, ref + ".svg")):
+                errors.append(f"{where}: no flag {ref}")
+            pic, stem = f"flags/{ref}.png", f"flag-{ref}"
+        elif picture.startswith("name:"):
+            parts = picture.split(":")
+            if len(parts) != 3 or parts[2] not in ("m", "f") or not re.fullmatch(r"[a-z0-9]+", parts[1]):
+                errors.append(f"{where}: name picture must be name:id:m|f")
+                continue
+            kind, ref, gender = "name", parts[1], parts[2]
+            pic, stem = f"names/{lang.lower()}-{ref}.png", ref
+        else:
+            kind = "emoji"
+            points = [f"{ord(c):04X}" for c in picture]
+            ref = "-".join(points)
+            info = emoji.get(ref) or emoji.get("-".join(p for p in points if p != "FE0F"))
+            svg = twemoji_file(twemoji_dir, points)
+            if not info or not svg:
+                errors.append(f"{where}: no twemoji artwork for {picture} ({ref})")
+                continue
+            stem = slug(info["name"])
+            pic = stem + ".png"
+        entries.append(Entry(lang, letter, category, word, kind, ref, gender, svg, pic,
+                             f"{lang.lower()}-{category}-{stem}"))
+    errors.extend(validate(entries))
+    return entries, errors
+
+
+def validate(entries):
+    """Rules over the whole list: unique keys and words, and a picture belongs to one letter only
+    within a language (otherwise a board could show it as both a right and a wrong choice)."""
+    errors = []
+    seen_keys, seen_words, picture_letter = {}, {}, {}
+    for e in entries:
+        if e.key in seen_keys:
+            errors.append(f"duplicate key {e.key}")
+        seen_keys[e.key] = e
+        wk = (e.lang, e.category, e.word)
+        if wk in seen_words:
+            errors.append(f"duplicate word {e.lang} {e.category} {e.word}")
+        seen_words[wk] = e
+        pk = (e.lang, e.picture)
+        if pk in picture_letter and picture_letter[pk] != e.letter:
+            errors.append(f"{e.lang}: picture {e.picture} used under {picture_letter[pk]} and {e.letter}")
+        picture_letter.setdefault(pk, e.letter)
+    return errors
