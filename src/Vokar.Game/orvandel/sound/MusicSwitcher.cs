@@ -1,0 +1,37 @@
+using Vokar.Engine;
+
+namespace Orvandel.SoundManagment;
+
+/// <summary>The music on/off switch: persists the choice and announces it.</summary>
+public class MusicSwitcher : Component
+{
+    public const string PreferenceKey = SoundSettings.MusicStateKey;
+
+    public delegate void MusicStateChanged(bool state);
+
+    public static event MusicStateChanged? OnMusicStateChanged;
+
+    /// <summary>Shown while music is off.</summary>
+    public GameObject? musicOff;
+
+    public bool musicState;
+
+    protected override void Awake()
+    {
+        musicState = runtime.prefs.GetInt(PreferenceKey, 1) == 1;
+        musicOff?.SetActive(!musicState);
+    }
+
+    public void SwitchState() => SetState(!musicState);
+
+    public void SetState(bool isOn)
+    {
+        musicState = isOn;
+        musicOff?.SetActive(!musicState);
+        runtime.prefs.SetInt(PreferenceKey, musicState ? 1 : 0);
+        runtime.prefs.Save();
+        OnMusicStateChanged?.Invoke(musicState);
+    }
+
+    internal static void ResetSubscribers() => OnMusicStateChanged = null;
+}

@@ -1,0 +1,20 @@
+using Vokar.Engine;
+
+namespace Orvandel.SoundManagment;
+
+/// <summary>The music volume slider.</summary>
+public class MusicVolumeManager : VolumeManager
+{
+    public const string PreferenceKey = SoundSettings.MusicVolumeKey;
+
+    public delegate void MusicVolumeChanged(float volume);
+
+    public static MusicVolumeChanged? OnMusicVolumeChanged;
+
+    /// <summary>Shown at zero volume.</summary>
+    public GameObject? musicOff;
+
+    protected override string preferenceKey => PreferenceKey;
+    protected override GameObject? offMarker => musicOff;
+    protected override void Announce(float volume) => OnMusicVolumeChanged?.Invoke(volume);
+}
