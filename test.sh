@@ -13,7 +13,13 @@ dotnet build Vokar.sln -c Release -nologo -v quiet || { echo "0 passed, 1 failed
 
 log=$(mktemp)
 status=0
-dotnet test Vokar.sln -c Release --no-build -nologo 2>&1 | tee "$log" || status=$?
+# One virtual display for the whole run when there is none: window tests then share it instead of
+# each starting its own Xvfb (parallel xvfb-run calls race for display numbers).
+runner=()
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+fi
+"${runner[@]}" dotnet test Vokar.sln -c Release --no-build -nologo 2>&1 | tee "$log" || status=$?
 
 passed=0; failed=0; skipped=0
 while read -r f p s; do

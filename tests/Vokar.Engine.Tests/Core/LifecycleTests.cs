@@ -7,7 +7,6 @@ internal sealed class Recorder : Component
 {
     public List<string> journal = new();
     public Action<Recorder>? onAwake;
-    public Action<Recorder>? onStart;
     public Action<Recorder>? onUpdate;
     public int updates;
 
@@ -24,7 +23,6 @@ internal sealed class Recorder : Component
     protected internal override void Start()
     {
         Note("Start");
-        onStart?.Invoke(this);
     }
 
     protected internal override void Update()

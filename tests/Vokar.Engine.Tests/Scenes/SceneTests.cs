@@ -4,9 +4,9 @@ namespace Vokar.Engine.Tests.Scenes;
 
 internal sealed class Marker : Component
 {
-    public static readonly List<string> destroyed = new();
+    public static readonly List<string> destroyedTags = new();
     public string tag = "";
-    protected internal override void OnDestroy() => destroyed.Add(tag);
+    protected internal override void OnDestroy() => destroyedTags.Add(tag);
 }
 
 public sealed class SceneTests : IDisposable
@@ -77,13 +77,13 @@ public sealed class SceneTests : IDisposable
         var manager = host.runtime.CreateObject("Manager");
         var child = new GameObject("Child", manager);
         Component.DontDestroyOnLoad(child); // marking a child keeps its root
-        Marker.destroyed.Clear();
+        Marker.destroyedTags.Clear();
         scenes.Load("Game");
         host.Step();
         Assert.False(manager.destroyed);
         Assert.True(manager.activeInHierarchy);
         Assert.Equal(SceneManager.PersistentSceneName, manager.scene.name);
-        Assert.Contains("Menu", Marker.destroyed);
+        Assert.Contains("Menu", Marker.destroyedTags);
         Assert.NotNull(host.runtime.FindObjectOfType<Marker>());
     }
 
