@@ -40,6 +40,15 @@ TAG_COLOURS = [
 SKIN_TONES = ["", "-1f3fb", "-1f3fc", "-1f3fd", "-1f3fe", "-1f3ff"]
 # Twemoji faces: man, woman (the tag shows an adult face; the tone varies per name).
 FACES = {"m": "1f468", "f": "1f469"}
+# English names that read better on a profile card than the package's shortest form (which is an
+# acronym or an inverted list name for these codes).
+ENGLISH_NAMES = {
+    "AE": "United Arab Emirates", "CD": "DR Congo", "FK": "Falkland Islands", "FM": "Micronesia",
+    "GB": "United Kingdom", "LA": "Laos", "MD": "Moldova", "MF": "Saint Martin", "SX": "Sint Maarten",
+    "SY": "Syria", "US": "United States", "VA": "Vatican City", "VG": "British Virgin Islands",
+    "VI": "US Virgin Islands", "CC": "Cocos Islands",
+}
+ARABIC_NAMES = {"CD": "الكونغو الديمقراطية", "CG": "الكونغو", "MF": "سانت مارتن", "SX": "سينت مارتن"}
 # Names for the flags that i18n-iso-countries does not list (groupings, not countries).
 EXTRA_COUNTRY_NAMES = {
     "EU": {"en": "European Union", "ar": "الاتحاد الأوروبي"},
@@ -158,6 +167,10 @@ def country_names():
         return min(v, key=len) if isinstance(v, list) else v
 
     names = {code: {"en": short(en[code]), "ar": short(ar.get(code, en[code]))} for code in en}
+    for code, text in ENGLISH_NAMES.items():
+        names[code]["en"] = text
+    for code, text in ARABIC_NAMES.items():
+        names[code]["ar"] = text
     names.update(EXTRA_COUNTRY_NAMES)
     return names
 

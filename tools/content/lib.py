@@ -97,7 +97,7 @@ def read_words(path, twemoji_dir, flag_dir, emoji_json):
             kind, ref = "flag", picture[5:]
             if not os.path.exists(os.path.join(flag_dir, ref + ".svg")):
                 errors.append(f"{where}: no flag {ref}")
-            pic, stem = f"flags/{ref}.png", f"flag-{ref}"
+            pic, stem = f"countries/{ref}.png", f"country-{ref}"
         elif picture.startswith("name:"):
             parts = picture.split(":")
             if len(parts) != 3 or parts[2] not in ("m", "f") or not re.fullmatch(r"[a-z0-9]+", parts[1]):

@@ -1,0 +1,143 @@
+"""Tests of the content check and the letter rule, on a small pack built in a temporary folder.
+
+Run: python3 -m unittest discover -s tools/content -p 'test_*.py'
+"""
+import copy
+import json
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+import unittest
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, HERE)
+import lib  # noqa: E402
+
+SHIPPED = os.path.join(HERE, "..", "..", "src", "Vokar.Game", "assets")
+META = {"createdBy": "t", "createdDate": "d", "lastModifiedBy": "t", "lastModifiedDate": "d"}
+
+
+def record(rid, letter, **arrays):
+    rec = {"__meta__": dict(META), "id": rid, "order": rid, "parentId": 0, "letter": letter}
+    for a in lib.ARRAYS:
+        rec[a] = arrays.get(a, [])
+    return rec
+
+
+def write_json(path, data):
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False)
+
+
+def item(key, title, url):
+    return {"uniqueKey": key, "title": title, "url": url}
+
+
+BASE_PACKS = {
+    "EN": {"A": record(1, "A", plants=[item("en-apple", "Apple", "apple.png")]),
+           "B": record(2, "B", plants=[item("en-banana", "Banana", "banana.png")])},
+    "AR": {"ا": record(3, "ا", places=[item("ar-ar", "الأرجنتين", "countries/ar.png")]),
+           "ع": record(4, "ع", places=[item("ar-iq", "العراق", "countries/iq.png")])},
+}
+
+
+class ContentCheckTest(unittest.TestCase):
+    def setUp(self):
+        self.dir = tempfile.mkdtemp()
+        self.addCleanup(shutil.rmtree, self.dir)
+        self.packs = copy.deepcopy(BASE_PACKS)
+        self.flag_names = {"FR": {"en": "France", "ar": "فرنسا"}}
+        self.pictures = {"apple.png": "red-apple.png", "banana.png": "banana.png",
+                         "countries/ar.png": "countries/ar.png", "countries/iq.png": "countries/iq.png"}
+
+    def run_check(self):
+        a = os.path.join(self.dir, "assets")
+        shutil.rmtree(a, ignore_errors=True)
+        for target, source in self.pictures.items():
+            os.makedirs(os.path.dirname(os.path.join(a, "pictures", target)), exist_ok=True)
+            if source is not None:
+                shutil.copy(os.path.join(SHIPPED, "pictures", source) if not os.path.isabs(source) else source,
+                            os.path.join(a, "pictures", target))
+        os.makedirs(os.path.join(a, "content", "alphabets"))
+        os.makedirs(os.path.join(a, "flags"))
+        alphabets = [{"name": "EN", "path": "alphabets/EN", "letters": ["A", "B"]},
+                     {"name": "AR", "path": "alphabets/AR", "letters": ["ا", "ع"]}]
+        write_json(os.path.join(a, "content", "alphabets.json"), alphabets)
+        for name, tree in self.packs.items():
+            write_json(os.path.join(a, "content", "alphabets", name + ".json"), tree)
+        for f in ("fr.png", "fallback.png"):
+            shutil.copy(os.path.join(SHIPPED, "flags", f), os.path.join(a, "flags", f))
+        write_json(os.path.join(a, "flags", "flag_database.json"),
+                   {"flags": [{"name": "FR", "file": "fr.png"}], "fallbackFlag": "fallback.png",
+                    "countryNames": "names.json"})
+        texts = {"localizedTexts": [{"key": k, "locals": [{"key": l, "text": t} for l, t in v.items()]}
+                                    for k, v in self.flag_names.items()]}
+        write_json(os.path.join(a, "flags", "names.json"), texts)
+        done = subprocess.run([sys.executable, os.path.join(HERE, "check")], capture_output=True, text=True,
+                              env=dict(os.environ, VOKAR_ASSETS=a))
+        return done.returncode, done.stdout
+
+    def test_a_sound_pack_passes_and_prints_coverage(self):
+        code, out = self.run_check()
+        self.assertEqual(0, code, out)
+        self.assertIn("EN  cells with 3+ items: 0, 1-2: 2, empty: 8", out)
+
+    def test_faults_are_reported(self):
+        bad_png = os.path.join(self.dir, "bad.png")
+        with open(os.path.join(SHIPPED, "pictures", "banana.png"), "rb") as f, open(bad_png, "wb") as out:
+            out.write(f.read()[:300])
+        cases = [
+            ("word under the wrong letter",
+             lambda: self.packs["EN"]["A"]["plants"].append(item("en-b", "Berry", "apple.png")),
+             "'Berry' does not start with A"),
+            ("article-word filed under alef",
+             lambda: self.packs["AR"]["ا"]["places"].append(item("ar-x", "العراق", "countries/ar.png")),
+             "'العراق' does not start with ا"),
+            ("repeated key",
+             lambda: self.packs["EN"]["B"]["plants"].append(item("en-apple", "Bean", "banana.png")),
+             "uniqueKey en-apple is used twice"),
+            ("misnamed field",
+             lambda: self.packs["EN"]["B"]["plants"].__setitem__(0, {"uniquekey": "k", "title": "Banana",
+                                                                     "url": "banana.png"}),
+             "must hold non-empty ['uniqueKey', 'title', 'url']"),
+            ("record field missing",
+             lambda: self.packs["EN"]["B"].pop("things"),
+             "fields must be exactly"),
+            ("missing picture", lambda: self.pictures.__setitem__("banana.png", None),
+             "missing picture"),
+            ("truncated picture", lambda: self.pictures.__setitem__("banana.png", bad_png),
+             "undecodable picture"),
+            ("picture of the wrong size", lambda: self.pictures.__setitem__("banana.png", os.path.abspath(
+                os.path.join(SHIPPED, "flags", "fr.png"))), "expected 256x256"),
+            ("one picture under two letters",
+             lambda: self.packs["EN"]["B"]["things"].append(item("en-ball", "Ball", "apple.png")),
+             "picture apple.png is also used under A"),
+            ("picture no pack uses", lambda: self.pictures.__setitem__("spare.png", "banana.png"),
+             "is not used by any pack"),
+            ("letter without a record", lambda: self.packs["EN"].pop("B"), "no record for letter B"),
+            ("country without an Arabic name", lambda: self.flag_names["FR"].pop("ar"),
+             "FR lacks an English or Arabic country name"),
+        ]
+        for name, spoil, message in cases:
+            with self.subTest(name):
+                self.setUp()
+                spoil()
+                code, out = self.run_check()
+                self.assertEqual(1, code, out)
+                self.assertIn(message, out)
+
+
+class FirstLetterTest(unittest.TestCase):
+    def test_letter_rule(self):
+        cases = [("EN", "apple", "A"), ("AR", "أسد", "ا"), ("AR", "إبرة", "ا"), ("AR", "آدم", "ا"),
+                 ("AR", "ألمانيا", "ا"), ("AR", "الأردن", "ا"), ("AR", "العراق", "ع"), ("AR", "الهند", "ه"),
+                 ("AR", "ليمون", "ل"), ("AR", "لؤي", "ل")]
+        for lang, word, letter in cases:
+            with self.subTest(word):
+                self.assertEqual(letter, lib.first_letter(lang, word))
+
+
+if __name__ == "__main__":
+    unittest.main()
