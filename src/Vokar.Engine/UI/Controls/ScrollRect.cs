@@ -175,7 +175,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (content == null || !isActiveAndEnabled) return;
         dragging = true;
         velocity = Vector2.Zero;
-        pointerStart = viewRect.WorldToLocal(eventData.position);
+        // Measured from where the press went down, so the content stays under the finger.
+        pointerStart = viewRect.WorldToLocal(eventData.pressPosition);
         contentStart = content.anchoredPosition;
     }
 

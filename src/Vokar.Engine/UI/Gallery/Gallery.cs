@@ -104,7 +104,7 @@ public static class Gallery
     private static void BuildScrollView(GameObject root)
     {
         var scroll = UIBuilder.CreateScrollView(root, "Scroll View", Indigo);
-        UIBuilder.Place(scroll.gameObject, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1000, 680), new Vector2(0.5f, 0));
+        UIBuilder.Place(scroll.gameObject, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1000, 460), new Vector2(0.5f, 0));
         UIBuilder.AddGrid(scroll, new Vector2(300, 300), new Vector2(24, 24), 3);
         Color[] colors = [Sunflower, Lime, Correct, Wrong, Card, Color.White];
         for (var i = 0; i < 15; i++)
