@@ -118,7 +118,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         var cSize = axis == 0 ? c.width : c.height;
         var vMin = axis == 0 ? v.xMin : v.yMin;
         var vSize = axis == 0 ? v.width : v.height;
-        if (cSize <= vSize + 1e-3f) return vMin > cMin + 1e-3f ? 1f : 0f;
+        // Content that fits shows its top (and its left end): nothing is hidden.
+        if (cSize <= vSize + 1e-3f) return axis == 1 ? 1f : 0f;
         return (vMin - cMin) / (cSize - vSize);
     }
 
