@@ -51,7 +51,7 @@ public static class Gallery
         UIBuilder.Place(disabled.gameObject, new Vector2(0, 1), new Vector2(490, -40), new Vector2(280, 140), new Vector2(0, 1));
 
         var toggle = UIBuilder.CreateSwitch(go, "Switch", Card, Correct);
-        UIBuilder.Place(toggle.gameObject, new Vector2(1, 1), new Vector2(-40, -50), new Vector2(160, 120), new Vector2(1, 1));
+        UIBuilder.Place(toggle.gameObject, new Vector2(1, 1), new Vector2(-40, -60), new Vector2(180, 100), new Vector2(1, 1));
 
         var slider = UIBuilder.CreateSlider(go, "Slider", Card, Sunflower, Color.White);
         UIBuilder.Place(slider.gameObject, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(920, 72));
