@@ -153,4 +153,25 @@ public class ControlTests
         Assert.Equal("abc", field.text);
         Assert.Equal("cba", field.textComponent!.text);
     }
+
+    [Fact]
+    public void Caret_blinks_only_while_focused()
+    {
+        using var ui = new UIFixture();
+        var field = MakeField(ui);
+        field.caretBlinkRate = 1f;
+        ui.Step();
+        var caret = field.textComponent!.gameObject.Find("Caret")!.GetComponent<Image>()!;
+        Assert.False(caret.enabled);
+        ui.host.ClickAt(new Vector2(300, 60));
+        ui.Step();
+        Assert.True(caret.enabled);
+        ui.host.StepSeconds(0.6f);
+        Assert.False(caret.enabled);
+        ui.host.StepSeconds(0.5f);
+        Assert.True(caret.enabled);
+        ui.input.Press(Key.Enter);
+        ui.Step(2);
+        Assert.False(caret.enabled);
+    }
 }
