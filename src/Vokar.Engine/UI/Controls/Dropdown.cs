@@ -22,6 +22,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Raised with the new index when the choice changes.</summary>
     public readonly UIEvent<int> onValueChanged = new();
 
+    /// <summary>Look of the open list: row height, list height limit, label size and colours.</summary>
     public float itemHeight = 120f;
     public float listMaxHeight = 840f;
     public float itemFontSize = 44f;

@@ -9,13 +9,18 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>The moving rectangle, usually a child of the viewport anchored to its top.</summary>
     public RectTransform? content;
 
     /// <summary>The visible area; the scroll view's own rectangle when null.</summary>
     public RectTransform? viewport;
 
+    /// <summary>Axes the content may move along.</summary>
     public bool horizontal;
+
     public bool vertical = true;
+
+    /// <summary>What happens at the ends of the content.</summary>
     public ScrollMovementType movementType = ScrollMovementType.Elastic;
 
     /// <summary>Spring-back time of elastic movement, in seconds.</summary>
