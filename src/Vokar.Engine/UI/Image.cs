@@ -12,6 +12,7 @@ public class Image : Graphic
     /// <summary>The picture, or null for a plain colour.</summary>
     public Sprite? sprite;
 
+    /// <summary>Simple, nine-sliced or filled.</summary>
     public ImageType type = ImageType.Simple;
 
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled).</summary>
@@ -23,6 +24,7 @@ public class Image : Graphic
     /// <summary>Divides the sprite's nine-slice border (bigger = thinner borders).</summary>
     public float pixelsPerUnitMultiplier = 1f;
 
+    /// <summary>How a filled image grows with its fill amount.</summary>
     public FillMethod fillMethod = FillMethod.Radial360;
 
     /// <summary>
@@ -53,6 +55,7 @@ public class Image : Graphic
     /// <summary>Outline width in canvas units (0 = none), drawn inside the shape's edge.</summary>
     public float outlineWidth;
 
+    /// <summary>Colour of the outline.</summary>
     public Color outlineColor = Color.Black;
 
     /// <summary>Shadow colour; a shadow is drawn when its alpha is above zero.</summary>

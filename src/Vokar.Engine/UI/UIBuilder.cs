@@ -110,7 +110,7 @@ public static class UIBuilder
         if (slider.handleRect != null) slider.handleRect.sizeDelta = new Vector2(size, 0);
     }
 
-    /// <summary>An on/off switch: a rounded track and a round knob that shows while on.</summary>
+    /// <summary>An on/off switch (about 180 x 100): a rounded track and a round knob on the right that shows while on.</summary>
     public static Toggle CreateSwitch(GameObject parent, string name, Color offColor, Color onColor)
     {
         var track = CreatePanel(parent, name, offColor, 60f, shadow: false);
@@ -118,11 +118,7 @@ public static class UIBuilder
         var knob = CreatePanel(track.gameObject, "Knob", onColor, 0f, shadow: true);
         knob.shape = ImageShape.Ellipse;
         knob.raycastTarget = false;
-        var kt = knob.transform;
-        kt.anchorMin = new Vector2(0.5f, 0);
-        kt.anchorMax = new Vector2(1, 1);
-        kt.offsetMin = new Vector2(8, 8);
-        kt.offsetMax = new Vector2(-8, -8);
+        Place(knob.gameObject, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(76, 76), new Vector2(1, 0.5f));
         toggle.graphic = knob;
         toggle.targetGraphic = track;
         return toggle;

@@ -22,6 +22,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Raised with the new index when the choice changes.</summary>
     public readonly UIEvent<int> onValueChanged = new();
 
+    /// <summary>Look of the open list: row height, list height limit, label size and colours.</summary>
     public float itemHeight = 120f;
     public float listMaxHeight = 840f;
     public float itemFontSize = 44f;
@@ -123,7 +124,9 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         var bounds = transform.worldBounds;
         const float inset = 12f;
-        var height = MathF.Min(listMaxHeight, options.Count * itemHeight + inset * 2);
+        const float gap = 6f;
+        var contentHeight = options.Count * itemHeight + (options.Count - 1) * gap;
+        var height = MathF.Min(listMaxHeight, contentHeight + inset * 2);
         var top = bounds.yMin - 8f;
         if (top - height < canvas.yMin && bounds.yMax + 8f + height <= canvas.yMax) top = bounds.yMax + 8f + height;
 
@@ -151,17 +154,17 @@ public class Dropdown : Selectable, IPointerClickHandler
         ct.anchorMin = new Vector2(0, 1);
         ct.anchorMax = new Vector2(1, 1);
         ct.pivot = new Vector2(0.5f, 1);
-        ct.sizeDelta = new Vector2(0, options.Count * itemHeight);
+        ct.sizeDelta = new Vector2(0, contentHeight);
         ct.anchoredPosition = Vector2.Zero;
-        content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<VerticalLayoutGroup>().spacing = gap;
         content.AddComponent<ContentSizeFitter>();
         scroll.viewport = viewport.transform;
         scroll.content = ct;
 
         for (var i = 0; i < options.Count; i++) AddItem(content, i);
         UILayoutSystem.ForceRebuild(lt);
-        var hidden = options.Count * itemHeight - (height - inset * 2);
-        if (hidden > 0) scroll.verticalNormalizedPosition = 1f - Math.Clamp(valueField * itemHeight / hidden, 0f, 1f);
+        var hidden = contentHeight - (height - inset * 2);
+        if (hidden > 0) scroll.verticalNormalizedPosition = 1f - Math.Clamp(valueField * (itemHeight + gap) / hidden, 0f, 1f);
     }
 
     private void AddItem(GameObject content, int index)

@@ -9,6 +9,9 @@ public sealed class DropdownOption
         this.image = image;
     }
 
+    /// <summary>The option's label.</summary>
     public string text;
+
+    /// <summary>The option's picture, or null.</summary>
     public Sprite? image;
 }

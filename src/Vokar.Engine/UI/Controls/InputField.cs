@@ -23,7 +23,9 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, ITextInp
     /// <summary>Whether typing is refused (the field can still be focused).</summary>
     public bool readOnly;
 
+    /// <summary>Colour and width of the caret; its height follows the label's font size.</summary>
     public Color caretColor = Color.White;
+
     public float caretWidth = 4f;
 
     /// <summary>Seconds per caret blink (on and off once).</summary>

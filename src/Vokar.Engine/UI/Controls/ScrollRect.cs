@@ -9,13 +9,18 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>The moving rectangle, usually a child of the viewport anchored to its top.</summary>
     public RectTransform? content;
 
     /// <summary>The visible area; the scroll view's own rectangle when null.</summary>
     public RectTransform? viewport;
 
+    /// <summary>Axes the content may move along.</summary>
     public bool horizontal;
+
     public bool vertical = true;
+
+    /// <summary>What happens at the ends of the content.</summary>
     public ScrollMovementType movementType = ScrollMovementType.Elastic;
 
     /// <summary>Spring-back time of elastic movement, in seconds.</summary>
@@ -118,7 +123,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         var cSize = axis == 0 ? c.width : c.height;
         var vMin = axis == 0 ? v.xMin : v.yMin;
         var vSize = axis == 0 ? v.width : v.height;
-        if (cSize <= vSize + 1e-3f) return vMin > cMin + 1e-3f ? 1f : 0f;
+        // Content that fits shows its top (and its left end): nothing is hidden.
+        if (cSize <= vSize + 1e-3f) return axis == 1 ? 1f : 0f;
         return (vMin - cMin) / (cSize - vSize);
     }
 
@@ -175,7 +181,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (content == null || !isActiveAndEnabled) return;
         dragging = true;
         velocity = Vector2.Zero;
-        pointerStart = viewRect.WorldToLocal(eventData.position);
+        // Measured from where the press went down, so the content stays under the finger.
+        pointerStart = viewRect.WorldToLocal(eventData.pressPosition);
         contentStart = content.anchoredPosition;
     }
 

@@ -15,7 +15,10 @@ public class Slider : Selectable, IBeginDragHandler, IDragHandler
     /// <summary>Placed at the value inside its parent.</summary>
     public RectTransform? handleRect;
 
+    /// <summary>Which way the value grows along the track.</summary>
     public SliderDirection direction = SliderDirection.LeftToRight;
+
+    /// <summary>The value at the start and at the end of the track.</summary>
     public float minValue;
     public float maxValue = 1f;
 

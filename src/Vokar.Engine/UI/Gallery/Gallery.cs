@@ -51,7 +51,7 @@ public static class Gallery
         UIBuilder.Place(disabled.gameObject, new Vector2(0, 1), new Vector2(490, -40), new Vector2(280, 140), new Vector2(0, 1));
 
         var toggle = UIBuilder.CreateSwitch(go, "Switch", Card, Correct);
-        UIBuilder.Place(toggle.gameObject, new Vector2(1, 1), new Vector2(-40, -50), new Vector2(160, 120), new Vector2(1, 1));
+        UIBuilder.Place(toggle.gameObject, new Vector2(1, 1), new Vector2(-40, -60), new Vector2(180, 100), new Vector2(1, 1));
 
         var slider = UIBuilder.CreateSlider(go, "Slider", Card, Sunflower, Color.White);
         UIBuilder.Place(slider.gameObject, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(920, 72));
@@ -104,7 +104,7 @@ public static class Gallery
     private static void BuildScrollView(GameObject root)
     {
         var scroll = UIBuilder.CreateScrollView(root, "Scroll View", Indigo);
-        UIBuilder.Place(scroll.gameObject, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1000, 680), new Vector2(0.5f, 0));
+        UIBuilder.Place(scroll.gameObject, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1000, 460), new Vector2(0.5f, 0));
         UIBuilder.AddGrid(scroll, new Vector2(300, 300), new Vector2(24, 24), 3);
         Color[] colors = [Sunflower, Lime, Correct, Wrong, Card, Color.White];
         for (var i = 0; i < 15; i++)

@@ -8,9 +8,16 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    /// <summary>Size given to every child.</summary>
     public Vector2 cellSize = new(100, 100);
+
+    /// <summary>Gaps between columns (x) and rows (y).</summary>
     public Vector2 spacing;
+
+    /// <summary>The corner the first child goes to.</summary>
     public GridCorner startCorner = GridCorner.UpperLeft;
+
+    /// <summary>How the number of columns is chosen.</summary>
     public GridConstraint constraint = GridConstraint.Flexible;
 
     /// <summary>Number of columns (or rows) for the fixed constraints.</summary>

@@ -8,7 +8,10 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutController, ILayoutSource
 {
+    /// <summary>Space kept free inside the group's rectangle.</summary>
     public RectOffset padding;
+
+    /// <summary>Where the children sit when they do not fill the rectangle.</summary>
     public LayoutAlignment childAlignment = LayoutAlignment.UpperLeft;
 
     /// <summary>The active children being laid out (refilled on every layout).</summary>

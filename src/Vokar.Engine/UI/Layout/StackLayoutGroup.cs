@@ -6,6 +6,7 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public abstract class StackLayoutGroup : LayoutGroup
 {
+    /// <summary>Gap between neighbouring children.</summary>
     public float spacing;
 
     /// <summary>Whether children are stretched across the stacking axis.</summary>
