@@ -5,6 +5,7 @@ using Vokar.Engine.Raylib;
 namespace Vokar.Window.Tests;
 
 /// <summary>Opens the real window on the gallery fixture, takes screenshots and checks their pixels.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     // What the gallery fixture draws where (canvas units).
