@@ -81,6 +81,7 @@ public static class DesktopApp
     {
         runtime.scenes.Register(StartScreen.SceneName, StartScreen.Build);
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
+        runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
