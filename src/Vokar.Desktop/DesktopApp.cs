@@ -67,7 +67,9 @@ public static class DesktopApp
             runtime.dispatcher.Post(runtime.Quit);
         };
 
-        var stats = options.headless ? RunHeadless(runtime, (ManualClock)clock, options.stats) : RunWindow(runtime, options, profileDir);
+        FrameStats? stats;
+        if (options.headless) stats = RunHeadless(runtime, (ManualClock)clock, options.stats);
+        else if (!TryRunWindow(runtime, options, profileDir, out stats)) return NoDisplay;
         if (options.stats && stats != null) Console.WriteLine(stats.Summary());
         if (probe != null) log.Info($"Audio probe: {probe.framesRead} sample frames streamed.");
         log.Info("Vokar stopped.");
@@ -79,10 +81,12 @@ public static class DesktopApp
     {
         runtime.scenes.Register(StartScreen.SceneName, StartScreen.Build);
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
+        runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
     }
 
-    private static FrameStats? RunWindow(Runtime runtime, DesktopOptions options, string profileDir)
+    private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
     {
+        stats = null;
         using var host = new RaylibHost(runtime, new RaylibHostOptions
         {
             windowWidth = options.windowWidth,
@@ -92,8 +96,18 @@ public static class DesktopApp
             recordStats = options.stats,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
         });
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            runtime.log.Error(e.Message);
+            return false;
+        }
         host.Run();
-        return host.stats;
+        stats = host.stats;
+        return true;
     }
 
     private static FrameStats RunHeadless(Runtime runtime, ManualClock clock, bool recordStats)
@@ -104,6 +118,7 @@ public static class DesktopApp
         while (!runtime.quitRequested)
         {
             var start = watch.Elapsed.TotalMilliseconds;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Advance(HeadlessStep);
             runtime.Step(HeadlessStep);
             // The draw list is built as a window would, so a graphic that fails to draw fails here too.
@@ -111,7 +126,7 @@ public static class DesktopApp
             if (recordStats)
             {
                 var ms = watch.Elapsed.TotalMilliseconds - start;
-                stats.Add(ms, ms, 0);
+                stats.Add(ms, ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             }
         }
         return stats;

@@ -26,6 +26,10 @@ public sealed class DrawListRenderer
         var whiteId = Rlgl.GetTextureIdDefault();
         Rect? scissor = null;
         var scissorOn = false;
+        // Whatever drew last left its own colour and coordinate behind: force the first of each.
+        var color = 0u;
+        var uv = new System.Numerics.Vector2(float.NaN);
+        Rlgl.Color4ub(0, 0, 0, 0);
         Rlgl.DisableBackfaceCulling();
         for (var c = 0; c < commands.Count; c++)
         {
@@ -57,8 +61,19 @@ public sealed class DrawListRenderer
                 for (var i = start; i < runEnd; i++)
                 {
                     ref readonly var v = ref vertices[indices[i]];
-                    Rlgl.Color4ub(ToByte(v.color.r), ToByte(v.color.g), ToByte(v.color.b), ToByte(v.color.a));
-                    Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                    // rlgl stamps its current colour and texture coordinate on every vertex, so they are
+                    // only sent when they change: most neighbouring vertices share them.
+                    var packed = Pack(v.color);
+                    if (packed != color)
+                    {
+                        color = packed;
+                        Rlgl.Color4ub((byte)packed, (byte)(packed >> 8), (byte)(packed >> 16), (byte)(packed >> 24));
+                    }
+                    if (v.uv != uv)
+                    {
+                        uv = v.uv;
+                        Rlgl.TexCoord2f(uv.X, uv.Y);
+                    }
                     Rlgl.Vertex2f(v.position.X, canvasHeight - v.position.Y);
                 }
                 Rlgl.End();
@@ -85,6 +100,9 @@ public sealed class DrawListRenderer
         RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
         return true;
     }
+
+    private static uint Pack(Color c) =>
+        ToByte(c.r) | (uint)ToByte(c.g) << 8 | (uint)ToByte(c.b) << 16 | (uint)ToByte(c.a) << 24;
 
     private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 }

@@ -8,16 +8,21 @@ public sealed class FrameStats
     private readonly List<double> frames = new(4096);
     private readonly List<double> engine = new(4096);
     private readonly List<double> draw = new(4096);
+    private readonly List<double> allocated = new(4096);
 
     /// <summary>Frames recorded.</summary>
     public int count => frames.Count;
 
-    /// <summary>Records one frame: the whole loop iteration, the engine's step plus draw-list build, and the GPU submission.</summary>
-    public void Add(double frameMs, double engineMs, double drawMs)
+    /// <summary>
+    /// Records one frame: the whole loop iteration, the engine's step plus draw-list build, the GPU submission
+    /// and present, and the bytes the main thread allocated during the frame.
+    /// </summary>
+    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0)
     {
         frames.Add(frameMs);
         engine.Add(engineMs);
         draw.Add(drawMs);
+        allocated.Add(allocatedBytes);
     }
 
     /// <summary>The value below which the given fraction of samples lie (nearest rank).</summary>
@@ -40,7 +45,9 @@ public sealed class FrameStats
             return string.Format(CultureInfo.InvariantCulture, "{0,-7} median {1,7:F3} ms  p99 {2,7:F3} ms", name,
                 Percentile(s, 0.5), Percentile(s, 0.99));
         }
+        var bytes = allocated.Skip(skip).DefaultIfEmpty(0).Average();
         return $"frames  {frames.Count - skip} (after {skip} warm-up)\n" +
-               Line("frame", frames) + "\n" + Line("engine", engine) + "\n" + Line("draw", draw);
+               Line("frame", frames) + "\n" + Line("engine", engine) + "\n" + Line("draw", draw) + "\n" +
+               string.Format(CultureInfo.InvariantCulture, "alloc   {0:F0} bytes per frame on average", bytes);
     }
 }

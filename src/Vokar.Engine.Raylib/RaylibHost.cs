@@ -104,6 +104,7 @@ public sealed class RaylibHost : IDisposable
         var dt = lastFrameStart < 0 ? 1f / Math.Max(30, options.targetFps) : (float)(frameStart - lastFrameStart);
         var frameMs = lastFrameStart < 0 ? 0 : dt * 1000.0;
         lastFrameStart = frameStart;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
         if (RL.WindowShouldClose())
         {
@@ -124,7 +125,8 @@ public sealed class RaylibHost : IDisposable
         DrawFrame(letterbox);
         if (options.recordStats && frameMs > 0)
         {
-            stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart);
+            stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         }
     }
 

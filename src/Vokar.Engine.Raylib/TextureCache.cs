@@ -35,6 +35,8 @@ public sealed class TextureCache : IDisposable
             upload = new Upload(gpu, texture.version, texture.filterMode);
             uploads[texture.id] = upload;
             texture.backendHandle = upload;
+            // Clamped, so bilinear sampling at an image's edge does not pull in the opposite edge.
+            RL.SetTextureWrap(gpu, TextureWrap.Clamp);
             ApplyFilter(upload);
             return gpu;
         }

@@ -4,6 +4,7 @@ using Vokar.Engine.Raylib;
 namespace Vokar.Window.Tests;
 
 /// <summary>The window's audio device: streamed from the main loop when it opens, silent (and said once) when it does not.</summary>
+[Collection(WindowCollection.Name)]
 public class SoundPathTests
 {
     [SkippableFact]

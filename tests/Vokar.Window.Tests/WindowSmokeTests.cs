@@ -5,6 +5,7 @@ using Vokar.Engine.Raylib;
 namespace Vokar.Window.Tests;
 
 /// <summary>Opens the real window on the gallery fixture, takes screenshots and checks their pixels.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     // What the gallery fixture draws where (canvas units).
@@ -63,6 +64,26 @@ public class WindowSmokeTests
             ("clip parent", new Vector2(660, 860), Card),
             ("clipped child beyond the clip", new Vector2(1010, 1210), CanvasBackground),
         ]);
+    }
+
+    [SkippableFact]
+    public void Thousands_of_commands_across_batch_flushes_all_reach_the_screen()
+    {
+        using var tmp = new TempFolder();
+        var png = tmp.File("stress.png");
+        var run = DesktopProcess.RunWindowed("--scene", "Stress", "--frames", "5", "--screenshot", png, "--data-dir", tmp.path);
+        Assert.True(run.exitCode == 0, run.ToString());
+        var shot = new Screenshot(png);
+
+        // A 40 x 60 grid from the bottom-left, plain lime and textured coral alternating.
+        const int columns = 40, rows = 60;
+        var cells = new[] { (0, 0), (1, 0), (20, 30), (21, 30), (38, 59), (39, 59) };
+        AssertPixels(shot, cells.Select(c =>
+        {
+            var (col, row) = c;
+            var centre = new Vector2((col + 0.5f) * 1080f / columns, (row + 0.5f) * 1920f / rows);
+            return ($"cell {col},{row}", centre, (row * columns + col) % 2 == 0 ? Lime : Coral);
+        }));
     }
 
     [SkippableFact]

@@ -2,7 +2,7 @@ namespace Vokar.Engine.Audio;
 
 /// <summary>
 /// The mixed sound of the game, pulled by the backend's audio device: interleaved float samples in -1..1.
-/// Called from the device's thread.
+/// Read by the desktop host on the main thread after each frame's step, whenever the device has used up a buffer.
 /// </summary>
 public interface IAudioOutput
 {
