@@ -180,4 +180,33 @@ public class PointerRoutingTests
         ui.Step(10);
         Assert.Equal(button.colors.disabledColor, image.tint);
     }
+
+    private sealed class HoverLog : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> events = new();
+        public void OnPointerEnter(PointerEventData eventData) => events.Add("enter " + name);
+        public void OnPointerExit(PointerEventData eventData) => events.Add("exit " + name);
+    }
+
+    [Fact]
+    public void Hover_enters_and_exits_along_the_hierarchy_and_stops_in_the_letterbox()
+    {
+        using var ui = new UIFixture();
+        var card = ui.Box("Card", 0, 0, 400, 400);
+        ui.Add<Image>(card);
+        var cardLog = ui.Add<HoverLog>(card);
+        var icon = ui.Box("Icon", 0, 0, 100, 100, card);
+        ui.Add<Image>(icon);
+        var iconLog = ui.Add<HoverLog>(icon);
+        ui.input.pointerPosition = new Vector2(900, 900);
+        ui.Step();
+
+        ui.MoveHeld(new Vector2(50, 50));   // straight onto the icon: both enter, outer first
+        ui.MoveHeld(new Vector2(300, 300)); // still on the card: only the icon is left
+        ui.input.pointerInside = false;     // pointer in a letterbox bar
+        ui.Step();
+        Assert.Equal(new[] { "enter Card", "exit Card" }, cardLog.events);
+        Assert.Equal(new[] { "enter Icon", "exit Icon" }, iconLog.events);
+        Assert.False(ui.eventSystem.IsPointerOverGameObject());
+    }
 }
