@@ -102,15 +102,16 @@ public class Text : Graphic
     {
         var l = layout;
         var m = transform.localToWorldMatrix;
-        var a = color.a * alpha;
+        var drawn = DrawColor(alpha); // colour x button tint x group alpha
+        var a = drawn.a;
         if (a <= 0f) return;
         var quads = l.quads;
         for (var i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
             var c = q.isSprite ? Color.White.WithAlpha(a)
-                : q.hasColor ? new Color(q.color.r, q.color.g, q.color.b, q.color.a * a)
-                : color.WithAlpha(a);
+                : q.hasColor ? new Color(q.color.r * tint.r, q.color.g * tint.g, q.color.b * tint.b, q.color.a * a)
+                : drawn;
             var r = q.rect;
             list.AddQuad(q.texture,
                 Vector2.Transform(new Vector2(r.xMin, r.yMin), m),

@@ -67,24 +67,20 @@ public partial class RemoteDataManager : Component
     public bool isFetching => fetching;
 
     /// <summary>The one live manager.</summary>
-    public static RemoteDataManager? Instance { get; private set; }
+    public static RemoteDataManager? Instance => instance;
+
+    private static RemoteDataManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
         minRecords = 0;
         foreach (var alphabet in Alphabets()) minRecords += minRecordsPerCategory * alphabet.letters.Length * 5;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     protected override void Start()

@@ -14,21 +14,17 @@ public class SharedData : Component
     public DummyPlayer[] dummyPlayers = Array.Empty<DummyPlayer>();
 
     /// <summary>The one live shared object.</summary>
-    public static SharedData? Instance { get; private set; }
+    public static SharedData? Instance => instance;
+
+    private static SharedData? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 }

@@ -20,17 +20,13 @@ public class LocalizationManager : Component
     public LocalizedTextDataSet? defaultLocalizedTextDataSet;
 
     /// <summary>The live manager.</summary>
-    public static LocalizationManager? Instance { get; private set; }
+    public static LocalizationManager? Instance => instance;
+
+    private static LocalizationManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void Start()
@@ -41,7 +37,7 @@ public class LocalizationManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     /// <summary>Stores and saves the language, then tells every subscriber.</summary>
