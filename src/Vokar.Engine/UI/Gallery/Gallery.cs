@@ -31,6 +31,11 @@ public static class Gallery
         title.bold = true;
         UIBuilder.Place(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1000, 120));
 
+        if (!scene.runtime.scenes.IsRegistered(MotionGallery.SceneName)) scene.runtime.scenes.Register(MotionGallery.SceneName, MotionGallery.Build);
+        var next = UIBuilder.CreateButton(root, "Motion Page", "›", Indigo, Color.White, 72f);
+        UIBuilder.Place(next.gameObject, new Vector2(1, 1), new Vector2(-100, -90), new Vector2(130, 120));
+        next.onClick.AddListener(() => scene.runtime.scenes.Load(MotionGallery.SceneName));
+
         BuildControls(root);
         BuildFills(root);
         BuildScrollView(root);
