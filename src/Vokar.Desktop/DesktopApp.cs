@@ -94,6 +94,7 @@ public static class DesktopApp
             targetFps = options.uncapped ? 0 : 60,
             screenshotFolder = Path.Combine(profileDir, "screenshots"),
             recordStats = options.stats,
+            scriptedClicks = options.clicks,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
         });
         try
