@@ -27,10 +27,19 @@ public static class DesktopApp
 
         var root = DataPaths.Root(options.dataDir);
         var profileDir = DataPaths.Profile(root, options.profile);
-        Directory.CreateDirectory(profileDir);
         var log = new Logger { minimumLevel = options.logLevel };
         log.AddSink(new ConsoleLogSink());
-        log.AddSink(new FileLogSink(Path.Combine(profileDir, "logs", "vokar.log")));
+        try
+        {
+            Directory.CreateDirectory(profileDir);
+            log.AddSink(new FileLogSink(Path.Combine(profileDir, "logs", "vokar.log")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{profileDir}': {e.Message}");
+            log.Dispose();
+            return DesktopCommandLine.BadOptions;
+        }
         var clock = options.headless ? new ManualClock() : (IClock)new SystemClock();
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -94,6 +103,7 @@ public static class DesktopApp
             targetFps = options.uncapped ? 0 : 60,
             screenshotFolder = Path.Combine(profileDir, "screenshots"),
             recordStats = options.stats,
+            scriptedClicks = options.clicks,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
         });
         try

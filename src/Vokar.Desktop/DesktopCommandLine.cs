@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Vokar.Engine;
+using Vokar.Engine.Raylib;
 
 namespace Vokar.Desktop;
 
@@ -25,11 +26,12 @@ public static class DesktopCommandLine
         var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var cover = new Option<string?>("--cover") { Description = "Cover the picture with this #RRGGBB colour through the transition shader (development)." };
         var audioProbe = new Option<bool>("--audio-probe") { Description = "Stream silence through the audio device and report how much was played.", Hidden = true };
+        var click = new Option<string[]>("--click") { Description = "Click the real pointer at canvas point X,Y (after frame 10, or X,Y@FRAME); repeatable.", Hidden = true };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -50,6 +52,7 @@ public static class DesktopCommandLine
                 cover = ParseCover(result.GetValue(cover), errors),
                 coverCutoff = result.GetValue(coverCutoff),
                 audioProbe = result.GetValue(audioProbe),
+                clicks = ParseClicks(result.GetValue(click), errors),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);
@@ -82,6 +85,7 @@ public static class DesktopCommandLine
         if (o.frames is < 1) errors.Add("--frames must be 1 or more.");
         if (o.headless && o.screenshot != null) errors.Add("--screenshot needs a window; it cannot be used with --headless.");
         if (o.screenshot is { Length: 0 }) errors.Add("--screenshot needs a file name.");
+        if (o.headless && o.clicks.Count > 0) errors.Add("--click needs a window; it cannot be used with --headless.");
         if (o.gallery && o.scene != null) errors.Add("--gallery and --scene cannot be used together.");
         if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");
     }
@@ -106,6 +110,26 @@ public static class DesktopCommandLine
         if (Color.TryParseHex(text, out var c)) return c;
         errors.Add($"--cover wants a colour like #FF00FF, not '{text}'.");
         return null;
+    }
+
+    private static IReadOnlyList<ScriptedClick> ParseClicks(string[]? texts, List<string> errors)
+    {
+        var clicks = new List<ScriptedClick>();
+        foreach (var text in texts ?? [])
+        {
+            var at = text.Split('@');
+            var xy = at[0].Split(',');
+            var frame = 10;
+            if (xy.Length == 2 && at.Length <= 2 &&
+                float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+                float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) &&
+                (at.Length == 1 || int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out frame)) && frame >= 1)
+            {
+                clicks.Add(new ScriptedClick(frame, new System.Numerics.Vector2(x, y)));
+            }
+            else errors.Add($"--click wants X,Y or X,Y@FRAME in canvas units, not '{text}'.");
+        }
+        return clicks;
     }
 
     private static DesktopOptions WithWindowSize(DesktopOptions o, string? text, List<string> errors)

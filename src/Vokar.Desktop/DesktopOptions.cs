@@ -1,4 +1,5 @@
 using Vokar.Engine;
+using Vokar.Engine.Raylib;
 
 namespace Vokar.Desktop;
 
@@ -23,6 +24,9 @@ public sealed record DesktopOptions
 
     /// <summary>Whether a silent counting mixer feeds the audio device (checks the sound path).</summary>
     public bool audioProbe { get; init; }
+
+    /// <summary>Real pointer clicks to make in the window (window checks).</summary>
+    public IReadOnlyList<ScriptedClick> clicks { get; init; } = [];
 
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;

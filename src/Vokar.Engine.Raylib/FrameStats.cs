@@ -45,9 +45,10 @@ public sealed class FrameStats
             return string.Format(CultureInfo.InvariantCulture, "{0,-7} median {1,7:F3} ms  p99 {2,7:F3} ms", name,
                 Percentile(s, 0.5), Percentile(s, 0.99));
         }
-        var bytes = allocated.Skip(skip).DefaultIfEmpty(0).Average();
+        var bytes = allocated.Skip(skip).DefaultIfEmpty(0).ToList();
         return $"frames  {frames.Count - skip} (after {skip} warm-up)\n" +
                Line("frame", frames) + "\n" + Line("engine", engine) + "\n" + Line("draw", draw) + "\n" +
-               string.Format(CultureInfo.InvariantCulture, "alloc   {0:F0} bytes per frame on average", bytes);
+               string.Format(CultureInfo.InvariantCulture, "alloc   median {0,7:F0} B    mean {1,7:F0} B per frame",
+                   Percentile(bytes, 0.5), bytes.Average());
     }
 }

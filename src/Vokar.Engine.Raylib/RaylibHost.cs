@@ -23,6 +23,8 @@ public sealed class RaylibHost : IDisposable
     private TransitionShader? transition;
     private AudioStreamer? audio;
     private RaylibScreenCapture? capture;
+    private ClickScript? clickScript;
+    private int frameNumber;
     private RenderTexture2D target;
     private Vector2 targetSize;
     private bool open;
@@ -77,7 +79,9 @@ public sealed class RaylibHost : IDisposable
         audio = new AudioStreamer(runtime.log);
         capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
         runtime.AddSystem(capture);
+        if (options.scriptedClicks.Count > 0) clickScript = new ClickScript(options.scriptedClicks, runtime.log);
         focused = RL.IsWindowFocused();
+        frameNumber = 0;
         watch.Restart();
         lastFrameStart = -1;
     }
@@ -113,6 +117,7 @@ public sealed class RaylibHost : IDisposable
         }
         TrackFocus();
         var letterbox = new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        clickScript?.Update(++frameNumber, letterbox);
         RaylibInput.Poll(runtime.input, letterbox);
 
         var engineStart = watch.Elapsed.TotalMilliseconds;
@@ -186,6 +191,7 @@ public sealed class RaylibHost : IDisposable
         if (!open) return;
         open = false;
         capture?.Close();
+        clickScript?.Dispose();
         textures?.ProcessReleases();
         textures?.Dispose();
         transition?.Dispose();

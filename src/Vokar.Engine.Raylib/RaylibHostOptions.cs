@@ -19,6 +19,9 @@ public sealed class RaylibHostOptions
     /// <summary>Whether frame times are recorded for <see cref="RaylibHost.stats"/>.</summary>
     public bool recordStats { get; init; }
 
+    /// <summary>Clicks made with the real pointer on given frames, for window checks (none by default).</summary>
+    public IReadOnlyList<ScriptedClick> scriptedClicks { get; init; } = [];
+
     /// <summary>Whether raylib's own informational lines reach the console (warnings always do).</summary>
     public bool verboseNativeLog { get; init; }
 }

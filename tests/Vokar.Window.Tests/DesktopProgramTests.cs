@@ -44,4 +44,16 @@ public class DesktopProgramTests
         Assert.Contains("Vokar starting", File.ReadAllText(Path.Combine(profile, "logs", "vokar.log")));
         Assert.False(Directory.Exists(Path.Combine(tmp.path, "profiles", "default")));
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_bad_option()
+    {
+        using var tmp = new TempFolder();
+        var blocker = tmp.File("a-file");
+        File.WriteAllText(blocker, "");
+        var run = DesktopProcess.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data")]);
+
+        Assert.True(run.exitCode == 2, run.ToString());
+        Assert.Contains("Cannot use the data folder", run.stderr);
+    }
 }

@@ -51,7 +51,8 @@ public class WindowSmokeTests
         [
             ("sunflower panel", SunflowerCentre, Sunflower),
             ("lime panel", LimeCentre, Lime),
-            ("canvas background", new Vector2(540, 600), CanvasBackground),
+            ("canvas background", new Vector2(540, 700), CanvasBackground),
+            ("press panel, not pressed", new Vector2(540, 540), Sky),
             ("picture repainted after upload", new Vector2(320, 300), Lime),
             ("picture replaced after upload", new Vector2(760, 300), Lime),
             // The 2 x 2 picture: any flip or a missing upload shows here.

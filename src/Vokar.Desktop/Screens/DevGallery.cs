@@ -4,7 +4,7 @@ namespace Vokar.Desktop.Screens;
 
 /// <summary>
 /// A small fixture screen for the window check: solid panels, a four-colour picture (orientation and
-/// point filtering), a clipped panel and two pictures that change while shown, all at fixed canvas places that the check samples.
+/// point filtering), a clipped panel two pictures that change while shown and a panel that answers a press, all at fixed canvas places that the check samples.
 /// </summary>
 public static class DevGallery
 {
@@ -22,6 +22,7 @@ public static class DevGallery
     public static readonly Rect LimeRect = new(560, 1320, 400, 400);
     public static readonly Rect PictureRect = new(120, 760, 400, 400);
     public static readonly Rect ClipRect = new(560, 760, 400, 400);
+    public static readonly Rect PressRect = new(120, 440, 840, 200);
     public static readonly Rect RepaintRect = new(120, 200, 400, 200);
     public static readonly Rect ReplaceRect = new(560, 200, 400, 200);
 
@@ -42,6 +43,9 @@ public static class DevGallery
         var clip = UiShapes.Panel(scene, root, "Clip", ClipRect, Card);
         clip.gameObject.AddComponent<RectClip>();
         UiShapes.Panel(scene, clip.gameObject, "Clipped", new Rect(200, 200, 400, 400), Sky);
+
+        var press = UiShapes.Panel(scene, root, "Press", PressRect, Sky, 32f);
+        press.gameObject.AddComponent<PressProbe>().pressedColor = Green;
 
         // Both start coral and turn lime a few frames in, through a re-upload and through a replacement.
         var repainted = UiShapes.Panel(scene, root, "Repainted", RepaintRect, Color.White);

@@ -1,0 +1,34 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Vokar.Engine;
+
+namespace Vokar.Window.Tests;
+
+/// <summary>Real X pointer clicks (through XTest) reach the game at the canvas point they were aimed at.</summary>
+[Collection(WindowCollection.Name)]
+public class PointerInputTests
+{
+    [SkippableTheory]
+    [InlineData("540x960", 300f, 500f)]
+    [InlineData("800x700", 900f, 600f)]
+    public void A_click_in_the_window_lands_on_its_canvas_point(string windowSize, float x, float y)
+    {
+        using var tmp = new TempFolder();
+        var png = tmp.File("press.png");
+        var run = DesktopProcess.RunWindowed("--gallery", "--window-size", windowSize, "--frames", "30", "--screenshot", png,
+            "--data-dir", tmp.path, "--click", FormattableString.Invariant($"{x},{y}"),
+            // A second click, in the canvas's top-right corner away from the panel, must not press it.
+            "--click", "1079,1919@20");
+        Assert.True(run.exitCode == 0, run.ToString());
+
+        var presses = Regex.Matches(run.stderr, @"Gallery press at ([\d.]+),([\d.]+)\.");
+        Assert.True(presses.Count == 1, $"expected one press\n{run}");
+        var landed = new Vector2(float.Parse(presses[0].Groups[1].Value, CultureInfo.InvariantCulture),
+            float.Parse(presses[0].Groups[2].Value, CultureInfo.InvariantCulture));
+        var shot = new Screenshot(png);
+        // Within one window pixel of the aim, in canvas units.
+        Assert.True(Vector2.Distance(new Vector2(x, y), landed) <= 1.5f / shot.letterbox.scale, $"aimed at {x},{y}, landed at {landed}");
+        Assert.True(Screenshot.Matches(shot.AtCanvas(new Vector2(540, 540)), Color.Hex("#3DDC84")), "the pressed panel did not turn green");
+    }
+}
