@@ -34,6 +34,71 @@ public sealed class GameSettings
     /// <summary>Leaderboard id of the game services.</summary>
     public string leaderboardId = "leaderboard";
 
+    /// <summary>Id of the social service leaderboard the top-three panel fetches.</summary>
+    public string socialLeaderboardId = "leaderboard";
+
+    /// <summary>Display name the embedded game services sign in with; empty = the platform has none, the guest name stays.</summary>
+    public string gameServicesUserName = "";
+
+    /// <summary>Seconds the embedded app-events SDK takes to initialize.</summary>
+    public float appEventsInitSeconds = 0.5f;
+
+    /// <summary>Which ad units are used: "Release", "DeviceTest" or "Test".</summary>
+    public string adMode = "Test";
+
+    /// <summary>The platform whose ad ids are used: "android" or "ios".</summary>
+    public string adPlatform = "android";
+
+    /// <summary>App ids at the ad network (the network's published sample app ids until the game has its own).</summary>
+    public string adAppIdAndroid = "ca-app-pub-3940256099942544~3347511713";
+    public string adAppIdIOS = "ca-app-pub-3940256099942544~1458002511";
+
+    /// <summary>Devices registered as test devices in DeviceTest mode.</summary>
+    public string[] adTestDeviceIdsAndroid = Array.Empty<string>();
+    public string[] adTestDeviceIdsIOS = Array.Empty<string>();
+
+    /// <summary>Release ad unit ids; empty until the game has its own units.</summary>
+    public string bannerUnitIdAndroid = "";
+    public string bannerUnitIdIOS = "";
+    public string interstitialUnitIdAndroid = "";
+    public string interstitialUnitIdIOS = "";
+    public string rewardedUnitIdAndroid = "";
+    public string rewardedUnitIdIOS = "";
+
+    /// <summary>The ad network's published test unit ids, per kind and platform.</summary>
+    public string bannerUnitIdAndroidTest = "ca-app-pub-3940256099942544/6300978111";
+    public string bannerUnitIdIOSTest = "ca-app-pub-3940256099942544/2934735716";
+    public string interstitialUnitIdAndroidTest = "ca-app-pub-3940256099942544/1033173712";
+    public string interstitialUnitIdIOSTest = "ca-app-pub-3940256099942544/4411468910";
+    public string rewardedUnitIdAndroidTest = "ca-app-pub-3940256099942544/5224354917";
+    public string rewardedUnitIdIOSTest = "ca-app-pub-3940256099942544/1712485313";
+
+    /// <summary>Where the banner sits: a name of <c>Vokar.Services.Ads.AdPosition</c>.</summary>
+    public string bannerPosition = "Bottom";
+
+    /// <summary>Embedded ad network: seconds from a load request to its answer.</summary>
+    public float adLoadDelaySeconds = 1f;
+
+    /// <summary>Embedded ad network: share of load requests filled, 0..1.</summary>
+    public float adFillRate = 1f;
+
+    /// <summary>Embedded ad network: this many first load requests fail.</summary>
+    public int adFailFirstLoads;
+
+    /// <summary>Embedded ad network: share of rewarded shows that fail, 0..1.</summary>
+    public float adShowFailureRate;
+
+    /// <summary>House ads: seconds before an interstitial can be closed, and the length of a rewarded video.</summary>
+    public float adInterstitialSeconds = 3f;
+    public float adRewardedSeconds = 15f;
+
+    /// <summary>Every test unit id of the settings (ads for these are labelled as test ads).</summary>
+    public IEnumerable<string> TestUnitIds() => new[]
+    {
+        bannerUnitIdAndroidTest, bannerUnitIdIOSTest, interstitialUnitIdAndroidTest, interstitialUnitIdIOSTest,
+        rewardedUnitIdAndroidTest, rewardedUnitIdIOSTest,
+    }.Where(id => !string.IsNullOrEmpty(id));
+
     /// <summary>Loads settings from a JSON file, keeping defaults for what it lacks; a bad file is logged and ignored.</summary>
     public static GameSettings Load(string? path, Logger? log)
     {

@@ -1,0 +1,266 @@
+using System.Globalization;
+using Vokar.Engine;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// Owns the local player's record: loads or creates it when the app starts, changes it through the
+/// operations below, announces each change through a class-wide event and writes the whole record as JSON
+/// to the preference store after every change (storage follows with the next explicit save or the quit).
+/// Score, country and synced name changes are reported through the social bridge.
+/// </summary>
+public partial class PlayerDataManager : Component
+{
+    /// <summary>Where an unreadable stored record is kept, untouched, when a new record replaces it.</summary>
+    public const string PLayerPrefs_PlayerDataUnreadable = "PLAYERPREFS_PLAYERDATA_UNREADABLE";
+
+    public static event Action<string>? OnNameUpdate;
+    public static event Action<long>? OnScoreUpdate;
+    public static event Action<string>? OnAvatarUpdate;
+    public static event Action<string>? OnNationalityUpdate;
+    public static event Action<long>? OnRankUpdate;
+    public static event Action<int>? OnCoinsUpdate;
+
+    /// <summary>The record in memory.</summary>
+    public PlayerData playerData = new();
+
+    /// <summary>The one live manager.</summary>
+    public static PlayerDataManager? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.destroyed && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+        Load();
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        SocialManager.Instance?.Authorize("");
+    }
+
+    protected override void OnEnable() => SocialManager.OnPlayerAvatarChanged += SocialManager_OnPlayerAvatarChanged;
+
+    protected override void OnDisable() => SocialManager.OnPlayerAvatarChanged -= SocialManager_OnPlayerAvatarChanged;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void SocialManager_OnPlayerAvatarChanged(string avatar)
+    {
+        if (Instance == this) SetAvatar(avatar);
+    }
+
+    private void Load()
+    {
+        var prefs = runtime.prefs;
+        var key = Consts.PLayerPrefs_PlayerData;
+        var text = prefs.GetString(key, "");
+        if (!string.IsNullOrEmpty(text))
+        {
+            var problems = new List<string>();
+            var stored = PlayerDataReader.Read(text, problems, out var error);
+            if (stored != null)
+            {
+                playerData = stored;
+                if (problems.Count > 0) Log.Warning($"PlayerDataManager: stored members {string.Join(", ", problems)} could not be read; they keep their new-player values.");
+                return;
+            }
+            // The old text goes aside (and to disk at once) so nothing the player earned is silently lost.
+            prefs.SetString(PLayerPrefs_PlayerDataUnreadable, text);
+            prefs.Save();
+            Log.Error($"PlayerDataManager: the stored player record could not be read ({error}); it is kept under {PLayerPrefs_PlayerDataUnreadable} and a new player is created.");
+        }
+        playerData = new PlayerData
+        {
+            powerUps = new[] { 10, 10, 10 },
+            name = GuestName(runtime.random),
+            score = 0,
+            coins = 100,
+            countryCode = "GO",
+        };
+        Save();
+    }
+
+    /// <summary>"Guest No." and a random number from 1 to 10^11 written with 12 digits.</summary>
+    internal static string GuestName(Random random)
+    {
+        var number = 1f + random.NextSingle() * (1e11f - 1f);
+        return string.Format(CultureInfo.InvariantCulture, "Guest No.{0,12:000000000000}", number);
+    }
+
+    /// <summary>Writes the whole record as JSON under its preference key (no explicit save).</summary>
+    private void Save() => runtime.prefs.SetString(Consts.PLayerPrefs_PlayerData, EngineJson.ToJson(playerData));
+
+    private void ReportScore() => SocialManager.Instance?.ReportScore(playerData.score, GetFlagEmoji());
+
+    public void SetPlayerId(string id)
+    {
+        playerData.playerId = id ?? "";
+        Save();
+    }
+
+    /// <summary>The service id, or a fresh random id (not stored) before the first login.</summary>
+    public string GetPlayerId() => string.IsNullOrEmpty(playerData.playerId) ? Guid.NewGuid().ToString() : playerData.playerId;
+
+    public void SetName(string name, bool sync)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return;
+        playerData.name = name;
+        OnNameUpdate?.Invoke(name);
+        if (sync)
+        {
+            SocialManager.Instance?.UpdateName(name);
+            ReportScore();
+        }
+        Save();
+    }
+
+    public string GetName() => playerData.name;
+
+    /// <summary>Adds a signed amount; there is no lower bound, callers check the balance before paying.</summary>
+    public void AddCoins(int amount)
+    {
+        playerData.coins = (int)Math.Clamp((long)playerData.coins + amount, int.MinValue, int.MaxValue);
+        OnCoinsUpdate?.Invoke(playerData.coins);
+        Save();
+    }
+
+    public int GetCoins() => playerData.coins;
+
+    public void AddScore(long points)
+    {
+        if (playerData.bestScore < points) playerData.bestScore = points;
+        playerData.score += points;
+        OnScoreUpdate?.Invoke(playerData.score);
+        ReportScore();
+        Save();
+    }
+
+    public void SetScore(long score)
+    {
+        playerData.score = score;
+        OnScoreUpdate?.Invoke(score);
+        ReportScore();
+        Save();
+    }
+
+    public long GetScore() => playerData.score;
+
+    public long GetBestScore() => playerData.bestScore;
+
+    public void AddPowerUp(int kind, int amount)
+    {
+        if (!IsPowerUpKind(kind)) return;
+        playerData.powerUps[kind] += amount;
+        Save();
+    }
+
+    /// <summary>The count of a power-up kind; 0 (logged) for a kind the record does not have.</summary>
+    public int GetPowerUp(int kind) => IsPowerUpKind(kind) ? playerData.powerUps[kind] : 0;
+
+    private bool IsPowerUpKind(int kind)
+    {
+        if (playerData.powerUps != null && kind >= 0 && kind < playerData.powerUps.Length) return true;
+        Log.Error($"PlayerDataManager: there is no power-up of kind {kind}.");
+        return false;
+    }
+
+    public void SetAvatar(string address)
+    {
+        playerData.avatarUrl = address ?? "";
+        OnAvatarUpdate?.Invoke(playerData.avatarUrl);
+        Save();
+    }
+
+    public string GetAvatar() => playerData.avatarUrl;
+
+    public void SetRank(long rank)
+    {
+        playerData.rank = rank;
+        OnRankUpdate?.Invoke(rank);
+        Save();
+    }
+
+    public long GetRank() => playerData.rank;
+
+    public void SetCountryCode(string code)
+    {
+        playerData.countryCode = code ?? "";
+        OnNationalityUpdate?.Invoke(playerData.countryCode);
+        ReportScore();
+        Save();
+    }
+
+    public string GetCountryCode() => playerData.countryCode;
+
+    /// <summary>The flag emoji of the player's country: each letter of the upper-cased code as its regional indicator.</summary>
+    public string GetFlagEmoji() => FlagEmoji(playerData.countryCode);
+
+    internal static string FlagEmoji(string? country)
+    {
+        if (string.IsNullOrEmpty(country)) return "";
+        var sb = new System.Text.StringBuilder(country.Length * 2);
+        foreach (var c in country.ToUpperInvariant()) sb.Append(char.ConvertFromUtf32(c + 127397));
+        return sb.ToString();
+    }
+
+    public void RecordGameState(Enums.GameState state)
+    {
+        switch (state)
+        {
+            case Enums.GameState.Win:
+                playerData.wins++;
+                break;
+            case Enums.GameState.Lose:
+                playerData.defeats++;
+                break;
+            case Enums.GameState.Draw:
+                playerData.draws++;
+                break;
+        }
+        Save();
+    }
+
+    public void RecordGameStat(int correct, int wrong)
+    {
+        playerData.gamesPlayed++;
+        playerData.correctChoices += correct;
+        playerData.wrongChoices += wrong;
+        Save();
+    }
+
+    public long GetWins() => playerData.wins;
+    public long GetDefeats() => playerData.defeats;
+    public long GetDraws() => playerData.draws;
+    public long GetGamesPlayed() => playerData.gamesPlayed;
+    public long GetCorrectChoices() => playerData.correctChoices;
+    public long GetWrongChoices() => playerData.wrongChoices;
+
+    /// <summary>The nickname JSON the player shows in a multiplayer room.</summary>
+    public string GetRoomNickName() => EngineJson.ToJson(new RoomNickName
+    {
+        name = playerData.name ?? "",
+        avatar = playerData.avatarUrl ?? "",
+        countryCode = playerData.countryCode ?? "",
+    });
+
+    /// <summary>Removes every subscriber (between headless test runs).</summary>
+    internal static void ResetSubscribers()
+    {
+        OnNameUpdate = null;
+        OnScoreUpdate = null;
+        OnAvatarUpdate = null;
+        OnNationalityUpdate = null;
+        OnRankUpdate = null;
+        OnCoinsUpdate = null;
+    }
+}

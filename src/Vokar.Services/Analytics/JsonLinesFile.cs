@@ -1,0 +1,43 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Vokar.Engine;
+
+namespace Vokar.Services.Analytics;
+
+/// <summary>Appends one compact JSON object per line to a file; a disk that refuses is logged once per failure kind.</summary>
+public sealed class JsonLinesFile
+{
+    private readonly object gate = new();
+    private readonly Logger? log;
+    private string? lastError;
+
+    public JsonLinesFile(string path, Logger? log)
+    {
+        this.path = path;
+        this.log = log;
+    }
+
+    public string path { get; }
+
+    /// <summary>Writes the object as one line; returns false when it could not be written.</summary>
+    public bool Append(JsonObject line)
+    {
+        var text = line.ToJsonString() + "\n";
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                File.AppendAllText(path, text, new UTF8Encoding(false));
+                lastError = null;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (lastError != e.Message) log?.Error($"Could not write to {path}: {e.Message}");
+                lastError = e.Message;
+                return false;
+            }
+        }
+    }
+}
