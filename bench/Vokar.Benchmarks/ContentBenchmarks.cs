@@ -24,7 +24,6 @@ public class ContentBenchmarks
     private HeadlessHost host = null!;
     private string work = null!;
     private string packFolder = null!;
-    private ServiceHub? hub;
     private ImageCacheManager cache = null!;
     private Owner owner = null!;
     private string[] boardUrls = null!;
@@ -55,7 +54,7 @@ public class ContentBenchmarks
             File.WriteAllBytes(Path.Combine(pictures, boardUrls[i]), ImageCodec.EncodePng(Emblem(i)));
         }
         var settings = new GameSettings { contentBaseUrl = new Uri(pictures + Path.DirectorySeparatorChar).AbsoluteUri };
-        hub = host.runtime.AddSystem(new ServiceHub(settings,
+        host.runtime.AddSystem(new ServiceHub(settings,
             new EmbeddedRemoteConfig(Path.Combine(work, "remote-config.json"), host.log),
             new EmbeddedRealtimeDatabase(Path.Combine(work, "unused-db"), host.runtime.dispatcher, host.log, TimeSpan.Zero)));
         host.runtime.scenes.Register("Board", scene =>

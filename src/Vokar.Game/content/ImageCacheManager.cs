@@ -82,7 +82,7 @@ public class ImageCacheManager : Component
     /// <summary>The picture of an address from memory, else from its device file; null when neither has it.</summary>
     public Sprite? GetImage(string url)
     {
-        if (url == null) return null;
+        if (string.IsNullOrEmpty(url)) return null;
         if (memoryCache.TryGetValue(url, out var sprite)) return sprite;
         sprite = LoadLocal(url);
         if (sprite == null) return null;
