@@ -29,6 +29,7 @@ public class ContentBenchmarks
     private string[] boardUrls = null!;
     private Sprite picture = null!;
     private string pictureText = null!;
+    private string source = "";
 
     private sealed class Owner : Component
     {
@@ -45,15 +46,29 @@ public class ContentBenchmarks
         File.WriteAllText(Path.Combine(packFolder, "alphabets", "en.json"), Pack("en", "ABCDEFGHIJKLMNOPQRSTUVWXYZ"));
         File.WriteAllText(Path.Combine(packFolder, "alphabets", "ar.json"), Pack("ar", "ابتثجحخدذرزسشصضطظعغفقكلمنهوي"));
 
-        var pictures = Path.Combine(work, "pictures");
-        Directory.CreateDirectory(pictures);
-        boardUrls = new string[BoardPictures];
-        for (var i = 0; i < BoardPictures; i++)
+        // The pictures shipped with the game when the build has them (the default, empty base), else made here.
+        var shipped = new Uri(ContentAddress.DefaultBaseUrl).LocalPath;
+        var shippedFiles = Directory.Exists(shipped) ? Directory.GetFiles(shipped, "*.png").Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+        var settings = new GameSettings();
+        if (shippedFiles.Length >= BoardPictures)
         {
-            boardUrls[i] = $"item-{i:00}.png";
-            File.WriteAllBytes(Path.Combine(pictures, boardUrls[i]), ImageCodec.EncodePng(Emblem(i)));
+            boardUrls = shippedFiles.Take(BoardPictures).Select(Path.GetFileName).ToArray()!;
+            source = "shipped pictures";
         }
-        var settings = new GameSettings { contentBaseUrl = new Uri(pictures + Path.DirectorySeparatorChar).AbsoluteUri };
+        else
+        {
+            var pictures = Path.Combine(work, "pictures");
+            Directory.CreateDirectory(pictures);
+            boardUrls = new string[BoardPictures];
+            for (var i = 0; i < BoardPictures; i++)
+            {
+                boardUrls[i] = $"item-{i:00}.png";
+                File.WriteAllBytes(Path.Combine(pictures, boardUrls[i]), ImageCodec.EncodePng(Emblem(i)));
+            }
+            settings.contentBaseUrl = new Uri(pictures + Path.DirectorySeparatorChar).AbsoluteUri;
+            source = "generated pictures";
+        }
+        Console.WriteLine($"// Cold board over {source}");
         host.runtime.AddSystem(new ServiceHub(settings,
             new EmbeddedRemoteConfig(Path.Combine(work, "remote-config.json"), host.log),
             new EmbeddedRealtimeDatabase(Path.Combine(work, "unused-db"), host.runtime.dispatcher, host.log, TimeSpan.Zero)));

@@ -80,7 +80,7 @@ public sealed class ImageCacheManagerTests : IDisposable
     public void PicturesAreWrittenOneAtATimeInQueueOrderAndTheLastSaveOfAnAddressWins()
     {
         var pictures = new PictureScene(game);
-        var urls = Enumerable.Range(0, 6).Select(i => $"pics/{i}.png").ToArray();
+        var urls = Enumerable.Range(0, 12).Select(i => $"pics/{i}.png").ToArray();
         foreach (var url in urls) pictures.cache.CacheImage(url, Picture(16 + 2 * Array.IndexOf(urls, url), 8));
         pictures.cache.CacheImage(urls[0], Picture(64, 8)); // saved again: overwrites
 
