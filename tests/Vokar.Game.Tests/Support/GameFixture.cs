@@ -13,9 +13,10 @@ namespace Vokar.Game.Tests.Support;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Alphabet[]? alphabets = null, TimeSpan? pollInterval = null)
+    /// <param name="dataPath">The profile folder; a fresh temporary one when null. Two fixtures over one folder are two runs of the game.</param>
+    public GameFixture(Alphabet[]? alphabets = null, TimeSpan? pollInterval = null, string? dataPath = null)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(dataPath);
         root = Path.Combine(host.runtime.options.dataPath, "fixture");
         databaseFolder = Path.Combine(root, "db");
         Directory.CreateDirectory(databaseFolder);

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Text;
+using Vokar.Engine;
+using Vokar.Engine.UI;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// The app-wide picture cache: pictures by address in memory for the run, and on the device as one text
+/// file per address (JPEG, then Base64) so later runs need no download. Files are written by one saving
+/// loop, one at a time, each picture encoded only when its turn comes.
+/// </summary>
+public class ImageCacheManager : Component
+{
+    /// <summary>A picture waiting to be written to the device.</summary>
+    public sealed class CacheEntry
+    {
+        public CacheEntry(string url, Sprite sprite)
+        {
+            this.url = url;
+            this.sprite = sprite;
+        }
+
+        public string url;
+        public Sprite sprite;
+    }
+
+    // Longest file name most file systems accept, in bytes.
+    private const int MaxFileNameBytes = 255;
+
+    private static readonly char[] ReplacedCharacters = { ':', '/', '?', '.', '%', '-' };
+
+    /// <summary>Text removed from every address when its file name is made.</summary>
+    public string urlPrefix = "";
+
+    /// <summary>Keep pictures in the memory map.</summary>
+    public bool cacheInMemory = true;
+
+    /// <summary>Queue pictures to be written to the device.</summary>
+    public bool cacheInDevice = true;
+
+    /// <summary>Address → picture, for the whole run.</summary>
+    public Dictionary<string, Sprite> memoryCache = new(StringComparer.Ordinal);
+
+    /// <summary>Pictures waiting to be written, oldest first.</summary>
+    public List<CacheEntry> deviceCache = new();
+
+    private PersistentFiles? files;
+
+    /// <summary>The one live cache.</summary>
+    public static ImageCacheManager? Instance { get; private set; }
+
+    /// <summary>True once a failed write has ended the saving loop for the rest of the run.</summary>
+    public bool savingStopped { get; private set; }
+
+    /// <summary>True while a file write is under way.</summary>
+    public bool isWriting { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.destroyed && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+        files = PersistentFiles.For(runtime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        StartRoutine(Saving());
+    }
+
+    /// <summary>The picture of an address from memory, else from its device file; null when neither has it.</summary>
+    public Sprite? GetImage(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        if (memoryCache.TryGetValue(url, out var sprite)) return sprite;
+        sprite = LoadLocal(url);
+        if (sprite == null) return null;
+        if (cacheInMemory) memoryCache.TryAdd(url, sprite);
+        return sprite;
+    }
+
+    /// <summary>Keeps a picture in memory (a present entry stays) and queues it for the device.</summary>
+    public void CacheImage(string url, Sprite sprite)
+    {
+        if (url == null || sprite == null) return;
+        if (cacheInMemory) memoryCache.TryAdd(url, sprite);
+        // Once the saving loop has ended nothing would ever take entries off the queue.
+        if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, sprite));
+    }
+
+    /// <summary>
+    /// The picture in an address's device file, or null. A file that is not Base64 of a picture is a miss:
+    /// it is removed, so the next download writes a good one.
+    /// </summary>
+    public Sprite? LoadLocal(string url)
+    {
+        var path = CachePath(url);
+        if (path == null || files == null) return null;
+        var text = files.ReadText(path);
+        if (text == null) return null;
+        var sprite = SpriteConvertUtils.StringToSprite(text, out var error);
+        if (sprite != null) return sprite;
+        Log.Warning($"ImageCacheManager -> Cache file for {url} is unusable ({error}); removed.");
+        files.Delete(path);
+        return null;
+    }
+
+    /// <summary>The cache file name of an address: the prefix removed, then : / ? . % - each made "_".</summary>
+    public string ConvertUrlToFileName(string url)
+    {
+        var name = url ?? "";
+        if (!string.IsNullOrEmpty(urlPrefix)) name = name.Replace(urlPrefix, "", StringComparison.Ordinal);
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            // Backslashes and control characters never occur in real addresses but would be unsafe in a name.
+            if (Array.IndexOf(ReplacedCharacters, chars[i]) >= 0 || chars[i] == '\\' || char.IsControl(chars[i])) chars[i] = '_';
+        }
+        return new string(chars);
+    }
+
+    /// <summary>Writes a text file off the main thread; wait on the operation for the outcome.</summary>
+    public FileWriteOperation WriteAsync(string path, string text) =>
+        (files ?? PersistentFiles.For(runtime)).WriteTextAsync(path, text);
+
+    /// <summary>
+    /// The full path of an address's cache file, or null (logged) when its name cannot be a file directly in
+    /// the data folder: empty, too long for the file system, or naming a folder.
+    /// </summary>
+    public string? CachePath(string url)
+    {
+        if (files == null) return null;
+        var name = ConvertUrlToFileName(url);
+        var folder = files.persistentDataPath;
+        if (name.Length == 0 || Encoding.UTF8.GetByteCount(name) > MaxFileNameBytes)
+        {
+            Log.Warning($"ImageCacheManager -> No cache file for {url}: its file name is empty or too long.");
+            return null;
+        }
+        var path = Path.GetFullPath(Path.Combine(folder, name));
+        if (!string.Equals(Path.GetDirectoryName(path), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal) || Directory.Exists(path))
+        {
+            Log.Warning($"ImageCacheManager -> No cache file for {url}: '{name}' is not a file name in the cache folder.");
+            return null;
+        }
+        return path;
+    }
+
+    /// <summary>Writes the queued pictures one at a time for the app's life; a failed write ends it.</summary>
+    private IEnumerator Saving()
+    {
+        while (true)
+        {
+            while (deviceCache.Count > 0)
+            {
+                var entry = deviceCache[0];
+                deviceCache.RemoveAt(0);
+                var path = CachePath(entry.url);
+                if (path == null) continue;
+                string text;
+                try
+                {
+                    text = SpriteConvertUtils.SpriteToString(entry.sprite);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+                {
+                    Log.Warning($"ImageCacheManager -> Picture of {entry.url} could not be encoded ({e.Message}); not saved.");
+                    continue;
+                }
+                isWriting = true;
+                var write = WriteAsync(path, text);
+                yield return write;
+                isWriting = false;
+                if (!write.success)
+                {
+                    Log.Error($"ImageCacheManager -> Saving stopped: {write.error}");
+                    savingStopped = true;
+                    deviceCache.Clear();
+                    yield break;
+                }
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Vokar.Engine;
+using Vokar.Engine.Networking;
+using Vokar.Engine.UI;
+using Vokar.Services;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// Fetches the picture of one choice, from the image cache when it has it, else by downloading the
+/// choice's picture address, and fills the choice's sprite. Owners poll <see cref="GetState"/>.
+/// </summary>
+public sealed class ImageDownloadHandler
+{
+    public enum State
+    {
+        Downloading = 0,
+        Failed = 1,
+        Succeeded = 2,
+    }
+
+    public State state;
+
+    /// <summary>The choice whose sprite is filled; its record's url is the address.</summary>
+    public LetterChoice choice;
+
+    /// <summary>The component on whose timeline the download runs; it stops if that is destroyed.</summary>
+    public Component monoParser;
+
+    /// <summary>Start again at once after a failure.</summary>
+    public bool autoRetry;
+
+    /// <summary>The error text of the last failure.</summary>
+    public string lastError = "";
+
+    /// <summary>Stores the choice, owner and retry choice and starts downloading at once.</summary>
+    public ImageDownloadHandler(LetterChoice choice, Component monoParser, bool autoRetry)
+    {
+        this.choice = choice;
+        this.monoParser = monoParser;
+        this.autoRetry = autoRetry;
+        Download();
+    }
+
+    /// <summary>Starts (or restarts) fetching the picture.</summary>
+    public void Download()
+    {
+        state = State.Downloading;
+        if (monoParser == null || monoParser.destroyed)
+        {
+            Fail("The component running the download is gone", retry: false);
+            return;
+        }
+        monoParser.StartRoutine(Downloading());
+    }
+
+    public State GetState() => state;
+
+    public string GetLastError() => lastError;
+
+    private IEnumerator Downloading()
+    {
+        var url = choice?.categoryRecord?.url ?? "";
+        var cached = ImageCacheManager.Instance?.GetImage(url);
+        if (cached != null)
+        {
+            choice!.sprite = cached;
+            state = State.Succeeded;
+            yield break;
+        }
+
+        var runtime = monoParser.gameObject.runtime;
+        var settings = runtime.GetSystem<ServiceHub>()?.settings;
+        if (!ContentAddress.TryResolve(url, settings?.contentBaseUrl, out var address, out var error))
+        {
+            Fail(error, retry: false);
+            yield break;
+        }
+        var downloads = DownloadService.For(runtime);
+        if (settings != null && settings.downloadTimeoutSeconds > 0)
+        {
+            downloads.timeout = TimeSpan.FromSeconds(settings.downloadTimeoutSeconds);
+        }
+        var request = downloads.GetTexture(address, monoParser);
+        yield return request;
+
+        var result = request.result!;
+        if (!result.success || result.texture == null)
+        {
+            Fail(result.error ?? result.status.ToString(), retry: true);
+            yield break;
+        }
+        var sprite = Sprite.Create(result.texture);
+        ImageCacheManager.Instance?.CacheImage(url, sprite);
+        choice!.sprite = sprite;
+        state = State.Succeeded;
+    }
+
+    private void Fail(string error, bool retry)
+    {
+        lastError = error;
+        state = State.Failed;
+        // An address that can never resolve would otherwise be retried every frame with no hope.
+        if (retry && autoRetry) Download();
+    }
+}

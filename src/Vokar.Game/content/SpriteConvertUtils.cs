@@ -1,0 +1,98 @@
+using Vokar.Engine;
+using Vokar.Engine.Imaging;
+using Vokar.Engine.UI;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// Converts pictures to and from the text kept in the image cache's files: the picture's texture encoded
+/// as JPEG, then as standard Base64.
+/// </summary>
+public static class SpriteConvertUtils
+{
+    /// <summary>JPEG quality of cache files: close to the original at a quarter of a PNG's size.</summary>
+    public const int JpegQuality = 85;
+
+    /// <summary>Base64 text of the JPEG encoding of the picture's texture.</summary>
+    public static string SpriteToString(Sprite sprite) => Texture2DToBase64(sprite.texture);
+
+    /// <summary>
+    /// Base64 text of the JPEG encoding of a texture. JPEG keeps no transparency, so see-through pixels
+    /// are first laid over white; left as they are they would come back black.
+    /// </summary>
+    public static string Texture2DToBase64(Texture2D texture) =>
+        Convert.ToBase64String(ImageCodec.EncodeJpeg(OverWhite(texture), JpegQuality));
+
+    /// <summary>A picture over the whole decoded texture, pivot at the centre; null when the text is no picture.</summary>
+    public static Sprite? StringToSprite(string text) => StringToSprite(text, out _);
+
+    /// <summary>As <see cref="StringToSprite(string)"/>, with the reason of a failure.</summary>
+    public static Sprite? StringToSprite(string text, out string? error)
+    {
+        var texture = Base64ToTexture2D(text, out error);
+        return texture == null ? null : Sprite.Create(texture);
+    }
+
+    /// <summary>A point-filtered texture from Base64 text of PNG or JPEG bytes; null when it is no picture.</summary>
+    public static Texture2D? Base64ToTexture2D(string text) => Base64ToTexture2D(text, out _);
+
+    /// <summary>As <see cref="Base64ToTexture2D(string)"/>, with the reason of a failure.</summary>
+    public static Texture2D? Base64ToTexture2D(string text, out string? error)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(text ?? "");
+        }
+        catch (FormatException)
+        {
+            error = "the text is not valid Base64";
+            return null;
+        }
+        // The header size is only provisional: the decoder gives the texture the picture's true size. It is
+        // not used to allocate anything, so a forged header cannot ask for a huge buffer.
+        var decoded = ImageCodec.Decode(bytes);
+        if (!decoded.success)
+        {
+            error = decoded.error;
+            return null;
+        }
+        error = null;
+        var texture = decoded.texture!;
+        texture.filterMode = FilterMode.Point;
+        return texture;
+    }
+
+    /// <summary>The width and height read from a PNG header's low 16 bits (offsets 18 and 22).</summary>
+    public static (int width, int height) GetImageSize(byte[] bytes) => (ReadInt(bytes, 18), ReadInt(bytes, 22));
+
+    /// <summary>The big-endian unsigned 16-bit value at an offset; 0 when the bytes end before it.</summary>
+    public static int ReadInt(byte[] bytes, int offset) =>
+        bytes != null && offset >= 0 && offset + 1 < bytes.Length ? bytes[offset] * 256 + bytes[offset + 1] : 0;
+
+    private static Texture2D OverWhite(Texture2D texture)
+    {
+        var source = texture.pixels;
+        var opaque = true;
+        for (var i = 3; i < source.Length; i += 4)
+        {
+            if (source[i] != 255)
+            {
+                opaque = false;
+                break;
+            }
+        }
+        if (opaque) return texture;
+        var flat = new byte[source.Length];
+        for (var i = 0; i < source.Length; i += 4)
+        {
+            var a = source[i + 3];
+            var rest = 255 - a;
+            flat[i] = (byte)((source[i] * a + 255 * rest + 127) / 255);
+            flat[i + 1] = (byte)((source[i + 1] * a + 255 * rest + 127) / 255);
+            flat[i + 2] = (byte)((source[i + 2] * a + 255 * rest + 127) / 255);
+            flat[i + 3] = 255;
+        }
+        return new Texture2D(texture.width, texture.height, flat);
+    }
+}

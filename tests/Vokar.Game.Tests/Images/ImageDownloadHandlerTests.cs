@@ -1,0 +1,170 @@
+using Quillmaren.Games.Vokar;
+using Vokar.Engine;
+using Vokar.Engine.Imaging;
+using Vokar.Game.Tests.Support;
+using State = Quillmaren.Games.Vokar.ImageDownloadHandler.State;
+
+namespace Vokar.Game.Tests.Images;
+
+public sealed class ImageDownloadHandlerTests : IDisposable
+{
+    private readonly TinyHttpServer server = new();
+    private readonly string pictureFolder = Path.Combine(Path.GetTempPath(), "vokar-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly List<GameFixture> games = new();
+
+    public ImageDownloadHandlerTests()
+    {
+        Directory.CreateDirectory(Path.Combine(pictureFolder, "flags"));
+        File.WriteAllBytes(Path.Combine(pictureFolder, "flags", "ar.png"), PictureScene.Png(10, 6));
+        foreach (var name in new[] { "a", "b", "c" }) server.Route($"/content/{name}.png", 200, "OK", PictureScene.Png(8, 8));
+        server.Route("/content/text.png", 200, "OK", "<html>not a picture</html>"u8.ToArray()).Silent("/content/slow.png");
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in games) g.Dispose();
+        server.Dispose();
+        Directory.Delete(pictureFolder, recursive: true);
+    }
+
+    private PictureScene Start(string? dataPath = null, string? baseUrl = null)
+    {
+        var game = new GameFixture(dataPath: dataPath);
+        games.Add(game);
+        game.hub.settings.contentBaseUrl = baseUrl ?? server.Url("/content/");
+        return new PictureScene(game);
+    }
+
+    [Fact]
+    public void AFileAddressIsLoadedCachedAndKeepsTheDownloadersTextureSettings()
+    {
+        var pictures = Start(baseUrl: new Uri(pictureFolder + "/").AbsoluteUri);
+
+        var relative = pictures.Fetch("flags/ar.png");
+        var absolute = pictures.Fetch(new Uri(Path.Combine(pictureFolder, "flags", "ar.png")).AbsoluteUri);
+
+        foreach (var handler in new[] { relative, absolute })
+        {
+            Assert.Equal(State.Succeeded, handler.GetState());
+            Assert.Equal((10, 6), (handler.choice.sprite!.texture.width, handler.choice.sprite.texture.height));
+            Assert.Equal(FilterMode.Bilinear, handler.choice.sprite.texture.filterMode);
+        }
+        Assert.Same(relative.choice.sprite, pictures.cache.memoryCache["flags/ar.png"]); // keyed by the link, not the resolved address
+        pictures.WaitSaved();
+        Assert.True(File.Exists(pictures.FilePath("flags/ar.png")));
+    }
+
+    [Fact]
+    public void AnHttpPictureIsDownloadedOnceThenServedFromMemoryAtOnce()
+    {
+        var pictures = Start();
+
+        var first = pictures.Fetch("a.png");
+        Assert.Equal(State.Succeeded, first.GetState());
+        Assert.Equal(new[] { "/content/a.png" }, server.requests);
+
+        var second = new ImageDownloadHandler(PictureScene.Choice("a.png"), pictures.owner, autoRetry: false);
+        Assert.Equal(State.Succeeded, second.GetState()); // a memory hit needs no frame
+        Assert.Same(first.choice.sprite, second.choice.sprite);
+        Assert.Single(server.requests);
+    }
+
+    public static TheoryData<string, State, string> Failures => new()
+    {
+        { "missing.png", State.Failed, "HTTP/1.1 404 Not Found" },
+        { "text.png", State.Failed, "Picture could not be decoded" },
+        { "http://127.0.0.1:{closed}/a.png", State.Failed, "Cannot connect to destination host" },
+        { "slow.png", State.Failed, "Request timeout" },
+        { "../outside.png", State.Failed, "leaves the content base" },
+        { "file:///nonexistent-vokar/a.png", State.Failed, "does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void FailuresEndInTheFailedStateWithTheErrorText(string url, State expected, string error)
+    {
+        var pictures = Start();
+        pictures.game.hub.settings.downloadTimeoutSeconds = 0.5f;
+        url = url.Replace("{closed}", TinyHttpServer.ClosedPort().ToString());
+
+        var handler = pictures.Fetch(url);
+
+        Assert.Equal(expected, handler.GetState());
+        Assert.Contains(error, handler.GetLastError());
+        Assert.Null(handler.choice.sprite);
+        Assert.Empty(pictures.cache.memoryCache);
+        Assert.DoesNotContain(server.requests, r => r.Contains("outside"));
+    }
+
+    [Fact]
+    public void AutoRetryKeepsDownloadingUntilThePictureArrives()
+    {
+        var pictures = Start();
+        var handler = new ImageDownloadHandler(PictureScene.Choice("late.png"), pictures.owner, autoRetry: true);
+        pictures.game.host.WaitFor(() => server.requests.Length >= 2, TimeSpan.FromSeconds(10), "a retry");
+        Assert.Equal(State.Downloading, handler.GetState());
+        Assert.Contains("404", handler.GetLastError());
+
+        server.Route("/content/late.png", 200, "OK", PictureScene.Png(4, 4));
+        pictures.WaitWhileDownloading(handler);
+        Assert.Equal(State.Succeeded, handler.GetState());
+    }
+
+    [Fact]
+    public void ARestartReadsThePicturesBackFromTheDeviceWithoutDownloading()
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "vokar-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var firstRun = Start(dataPath);
+            var urls = new[] { "a.png", "b.png", "c.png" };
+            firstRun.WaitWhileDownloading(urls.Select(u => new ImageDownloadHandler(PictureScene.Choice(u), firstRun.owner, false)).ToArray());
+            firstRun.WaitSaved();
+            Assert.Equal(3, server.requests.Length);
+            games.Remove(firstRun.game);
+            firstRun.game.Dispose();
+
+            var secondRun = Start(dataPath);
+            var handlers = urls.Select(u => new ImageDownloadHandler(PictureScene.Choice(u), secondRun.owner, false)).ToArray();
+            Assert.All(handlers, h => Assert.Equal(State.Succeeded, h.GetState()));
+            Assert.All(handlers, h => Assert.Equal(FilterMode.Point, h.choice.sprite!.texture.filterMode));
+            Assert.Equal((8, 8), (handlers[0].choice.sprite!.texture.width, handlers[0].choice.sprite!.texture.height));
+            secondRun.game.host.Step(3);
+            Assert.Equal(3, server.requests.Length);
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+            games.Clear();
+            Directory.Delete(dataPath, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ACorruptCacheFileIsDownloadedAgainAndReplaced()
+    {
+        var pictures = Start();
+        File.WriteAllText(pictures.FilePath("a.png"), Convert.ToBase64String("GIF89a..."u8.ToArray()));
+
+        var handler = pictures.Fetch("a.png");
+        pictures.WaitSaved();
+
+        Assert.Equal(State.Succeeded, handler.GetState());
+        Assert.Single(server.requests);
+        Assert.Equal("jpeg", ImageCodec.SniffFormat(Convert.FromBase64String(File.ReadAllText(pictures.FilePath("a.png")))));
+    }
+
+    [Fact]
+    public void ADownloadStopsWithItsComponent()
+    {
+        var pictures = Start();
+        var handler = new ImageDownloadHandler(PictureScene.Choice("slow.png"), pictures.owner, autoRetry: true);
+        Component.Destroy(pictures.owner.gameObject);
+        pictures.game.host.Step(3);
+        Assert.Equal(State.Downloading, handler.GetState());
+
+        handler.Download();
+        Assert.Equal(State.Failed, handler.GetState());
+        Assert.Contains("component running the download is gone", handler.GetLastError());
+    }
+}

@@ -1,0 +1,62 @@
+using Quillmaren.Games.Vokar;
+using Vokar.Engine;
+using Vokar.Engine.Imaging;
+using Vokar.Engine.UI;
+
+namespace Vokar.Game.Tests.Images;
+
+public sealed class SpriteConvertUtilsTests
+{
+    [Fact]
+    public void PictureSurvivesTheJpegBase64RoundTripAndComesBackPointFiltered()
+    {
+        var text = SpriteConvertUtils.SpriteToString(Sprite.Create(PictureScene.Halves(40, 24)));
+
+        Assert.Equal(Convert.ToBase64String(Convert.FromBase64String(text)), text); // standard, no line breaks
+        Assert.Equal("jpeg", ImageCodec.SniffFormat(Convert.FromBase64String(text)));
+        var sprite = SpriteConvertUtils.StringToSprite(text)!;
+        Assert.Equal((40, 24), (sprite.texture.width, sprite.texture.height));
+        Assert.Equal(new Rect(0, 0, 40, 24), sprite.rect);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), sprite.pivot);
+        Assert.Equal(FilterMode.Point, sprite.texture.filterMode);
+        AssertClose(PictureScene.Halves(40, 24).GetPixel(5, 5), sprite.texture.GetPixel(5, 5));
+        AssertClose(PictureScene.Halves(40, 24).GetPixel(35, 20), sprite.texture.GetPixel(35, 20));
+    }
+
+    [Fact]
+    public void SeeThroughPixelsComeBackWhiteNotBlack()
+    {
+        var clear = new Texture2D(16, 16); // all (0, 0, 0, 0)
+        var back = SpriteConvertUtils.Base64ToTexture2D(SpriteConvertUtils.Texture2DToBase64(clear))!;
+        AssertClose(Color.White, back.GetPixel(8, 8));
+        var half = SpriteConvertUtils.Base64ToTexture2D(SpriteConvertUtils.Texture2DToBase64(PictureScene.Halves(16, 16, alpha: 128)))!;
+        Assert.InRange(half.GetPixel(2, 2).g, 0.5f, 0.65f); // 30 over white at half alpha ≈ 142
+    }
+
+    [Theory]
+    [InlineData("not base64 at all!", "not valid Base64")]
+    [InlineData("aGVsbG8gd29ybGQ=", "neither a PNG nor a JPEG")] // "hello world"
+    [InlineData("", "no picture data")]
+    public void TextThatIsNoPictureGivesNothingWithAReason(string text, string reason)
+    {
+        Assert.Null(SpriteConvertUtils.StringToSprite(text, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void HeaderSizeIsReadFromThePngHeaderAndShortDataReadsZero()
+    {
+        var png = ImageCodec.EncodePng(new Texture2D(300, 20));
+        Assert.Equal((300, 20), SpriteConvertUtils.GetImageSize(png));
+        Assert.Equal(0x1234, SpriteConvertUtils.ReadInt(new byte[] { 0x12, 0x34 }, 0));
+        Assert.Equal(0, SpriteConvertUtils.ReadInt(new byte[] { 1, 2, 3 }, 2));
+        Assert.Equal((0, 0), SpriteConvertUtils.GetImageSize(new byte[10]));
+    }
+
+    private static void AssertClose(Color expected, Color actual)
+    {
+        const float tolerance = 0.06f;
+        Assert.True(Math.Abs(expected.r - actual.r) < tolerance && Math.Abs(expected.g - actual.g) < tolerance && Math.Abs(expected.b - actual.b) < tolerance,
+            $"expected about {expected}, got {actual}");
+    }
+}
