@@ -17,6 +17,9 @@ public abstract class Graphic : Component
     /// <summary>Whether pointer raycasts stop at this graphic.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>The renderer's opacity of this graphic alone (0..1), applied on top of its colour; cross-fades use it so the colour stays put.</summary>
+    public float canvasAlpha = 1f;
+
     /// <summary>Adds this graphic's triangles in canvas space; <paramref name="alpha"/> is the inherited group opacity.</summary>
     public abstract void Populate(DrawList list, float alpha);
 

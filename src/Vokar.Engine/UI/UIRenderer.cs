@@ -40,7 +40,7 @@ public static class UIRenderer
         {
             var c = components[i];
             if (!c.enabled || c.destroyed) continue;
-            if (c is Graphic graphic) graphic.Populate(list, alpha);
+            if (c is Graphic graphic && graphic.canvasAlpha > 0f) graphic.Populate(list, alpha * Math.Min(graphic.canvasAlpha, 1f));
             if (!clipped && c is IClipper { isClipping: true })
             {
                 list.PushClip(go.transform.worldBounds);

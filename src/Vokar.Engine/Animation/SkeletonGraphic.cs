@@ -1,0 +1,4 @@
+namespace Vokar.Engine.Animation;
+
+/// <summary>A skeleton animated as part of the UI.</summary>
+public sealed class SkeletonGraphic : SkeletonRenderer { }
