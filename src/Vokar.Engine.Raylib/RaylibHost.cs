@@ -58,10 +58,13 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (open) return;
-        if (!CanOpenWindow()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
-        RL.SetTraceLogLevel(options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        using (var display = DisplayProbe.TryConnect())
+        {
+            if (display == null) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
+            RL.SetTraceLogLevel(options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        }
         if (!RL.IsWindowReady())
         {
             RL.CloseWindow();
