@@ -104,6 +104,7 @@ public static class DesktopApp
             screenshotFolder = Path.Combine(profileDir, "screenshots"),
             recordStats = options.stats,
             scriptedClicks = options.clicks,
+            scriptedKeys = options.typing,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
         });
         try
