@@ -16,7 +16,7 @@ public class WindowInputTests
     {
         using var tmp = new TempFolder();
         var png = tmp.File("press.png");
-        var run = DesktopProcess.RunWindowed("--gallery", "--window-size", windowSize, "--frames", "30", "--screenshot", png,
+        var run = DesktopProcess.RunWindowed("--scene", "Window Fixture", "--window-size", windowSize, "--frames", "30", "--screenshot", png,
             "--data-dir", tmp.path, "--click", FormattableString.Invariant($"{x},{y}"),
             // A second click, in the canvas's top-right corner away from the panel, must not press it.
             "--click", "1079,1919@20");
@@ -37,7 +37,7 @@ public class WindowInputTests
     {
         using var tmp = new TempFolder();
         var png = tmp.File("typed.png");
-        var run = DesktopProcess.RunWindowed("--gallery", "--frames", "30", "--screenshot", png, "--data-dir", tmp.path,
+        var run = DesktopProcess.RunWindowed("--scene", "Window Fixture", "--frames", "30", "--screenshot", png, "--data-dir", tmp.path,
             "--type", "ab c{Backspace}{Left}{Enter}1", "--type", "{Home}{End}{Delete}{Escape}{Tab}{Up}{Down}{Right}@15");
         Assert.True(run.exitCode == 0, run.ToString());
         Assert.True(File.Exists(png), "the window closed before its last frame\n" + run);

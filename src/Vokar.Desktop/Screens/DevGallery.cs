@@ -8,7 +8,7 @@ namespace Vokar.Desktop.Screens;
 /// </summary>
 public static class DevGallery
 {
-    public const string SceneName = "Gallery";
+    public const string SceneName = "Window Fixture";
 
     public static readonly Color Background = Color.Hex("#2A2F6B");
     public static readonly Color Sunflower = Color.Hex("#FFC83D");
