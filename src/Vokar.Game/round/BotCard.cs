@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.Localization;
 using Vokar.Engine;
 using Vokar.Engine.Tweening;
 using Vokar.Engine.UI;
@@ -10,9 +11,21 @@ public class BotCard : Component
 {
     public BotPlayer? bot;
     public Text? textCount;
+    public Text? textName;
+
+    /// <summary>Text key of the bot's shown name.</summary>
+    public string nameKey = "gameplay_bot";
     public RectTransform? avatarTrans;
 
     private BotPlayer? shown;
+
+    protected override void Start()
+    {
+        var localization = LocalizationManager.Instance;
+        if (textName == null || localization == null) return;
+        textName.text = localization.GetText(nameKey, true) ?? textName.text;
+        textName.isRightToLeftText = localization.IsRightToLeft();
+    }
 
     protected override void OnEnable() => Watch(bot);
 

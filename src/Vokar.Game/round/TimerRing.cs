@@ -28,7 +28,10 @@ public class TimerRing : Component
         var left = timer.GetRemainingTime();
         fill.fillAmount = target > 0f ? Math.Clamp(left / target, 0f, 1f) : 0f;
         warning = target > 0f && left <= warningTime && (timer.timing || left <= 0f);
-        fill.color = warning ? warningColor : normalColor;
+        var c = warning ? warningColor : normalColor;
+        // A ring is an outline-only shape, whose colour is the outline's.
+        if (fill.outlineWidth > 0f) fill.outlineColor = c;
+        else fill.color = c;
         if (timer.textTimer != null) timer.textTimer.color = warning ? warningColor : labelColor;
     }
 }

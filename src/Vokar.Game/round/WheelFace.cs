@@ -29,6 +29,11 @@ public class WheelFace : Component
     /// <summary>Distance of the pegs from the centre, as a fraction of the face's radius.</summary>
     public float pegRadius = 0.94f;
 
+    /// <summary>Letters of right-to-left alphabets are drawn this much larger (their glyphs sit smaller on the body).</summary>
+    public float rightToLeftLetterScale = 1.3f;
+
+    private float baseFontSize = -1f;
+
     /// <summary>Sections drawn now.</summary>
     public int sections { get; private set; }
 
@@ -36,11 +41,14 @@ public class WheelFace : Component
     public void Show(Alphabet alphabet, int count)
     {
         Layout(count);
+        var rightToLeft = LocalizationManager.IsRightToLeft(alphabet.name);
         for (var s = 0; s < labels.Length; s++)
         {
             var label = labels[s];
+            if (baseFontSize < 0f) baseFontSize = label.fontSize;
             label.text = s < alphabet.letters.Length ? string.Format("{0}", alphabet.letters[s]) : "";
-            label.isRightToLeftText = LocalizationManager.IsRightToLeft(alphabet.name);
+            label.isRightToLeftText = rightToLeft;
+            label.fontSize = rightToLeft ? baseFontSize * rightToLeftLetterScale : baseFontSize;
         }
     }
 
