@@ -63,7 +63,8 @@ public class LetterFlipper : Component
         var random = GameRandom.Shared;
         var count = alphabet.letters.Length;
         var flips = random.Next(minFlips, maxFlips + 1);
-        var next = random.Next(0, count);
+        // The first letter, too, differs from a fixed final one, so the card never opens twice on the same letter.
+        var next = DrawOther(random, count, -1, letter);
         var current = next;
         for (var i = 0; i < flips; i++)
         {
@@ -86,14 +87,18 @@ public class LetterFlipper : Component
     }
 
     /// <summary>
-    /// A letter other than the one shown and the final one. A one- or two-letter alphabet may leave no such
-    /// letter; then one other than the shown letter will do, or the shown one again.
+    /// A letter other than the one shown and the final one, drawn uniformly. A one- or two-letter alphabet may
+    /// leave no such letter; then one other than the shown letter will do, or the only letter there is.
     /// </summary>
     private static int DrawOther(Random random, int count, int current, int final)
     {
         var allowed = 0;
         for (var l = 0; l < count; l++) if (l != current && l != final) allowed++;
-        if (allowed == 0) return count > 1 ? (current + 1) % count : current;
+        if (allowed == 0)
+        {
+            for (var l = 0; l < count; l++) if (l != current) return l;
+            return 0;
+        }
         int next;
         do next = random.Next(0, count);
         while (next == current || next == final);

@@ -29,6 +29,9 @@ public sealed class RoundStage : IDisposable
 
     public void Dispose()
     {
+        // Destroying every object (kept ones too) lets each manager clear its class-wide instance.
+        foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
+        host.Step();
         ResetEvents();
         host.Dispose();
     }
