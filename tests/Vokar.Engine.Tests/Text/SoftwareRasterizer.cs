@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vokar.Engine.Tests.Text;
 
 /// <summary>
-/// Paints a draw list into an RGBA image on the CPU (nearest texel, straight alpha blending), so tests
+/// Paints a draw list into an RGBA image on the CPU (bilinear texels, straight alpha blending), so tests
 /// can look at what a label would put on screen. Canvas y is up; image rows are top first.
 /// </summary>
 internal sealed class SoftwareRasterizer
@@ -60,9 +60,7 @@ internal sealed class SoftwareRasterizer
                 if (tex != null)
                 {
                     var uv = a.uv * w0 + b.uv * w1 + c.uv * w2;
-                    var tx = Math.Clamp((int)(uv.X * tex.width), 0, tex.width - 1);
-                    var ty = Math.Clamp((int)(uv.Y * tex.height), 0, tex.height - 1);
-                    col *= tex.GetPixel(tx, ty);
+                    col *= Sample(tex, uv.X * tex.width - 0.5f, uv.Y * tex.height - 0.5f);
                 }
                 var i = (y * width + x) * 4;
                 pixels[i] = pixels[i] * (1 - col.a) + col.r * col.a;
@@ -70,6 +68,16 @@ internal sealed class SoftwareRasterizer
                 pixels[i + 2] = pixels[i + 2] * (1 - col.a) + col.b * col.a;
             }
         }
+    }
+
+    private static Color Sample(Texture2D tex, float fx, float fy)
+    {
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color At(int x, int y) => tex.GetPixel(Math.Clamp(x, 0, tex.width - 1), Math.Clamp(y, 0, tex.height - 1));
+        var top = Color.LerpUnclamped(At(x0, y0), At(x0 + 1, y0), tx);
+        var bottom = Color.LerpUnclamped(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx);
+        return Color.LerpUnclamped(top, bottom, ty);
     }
 
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
