@@ -114,7 +114,7 @@ public class Text : Graphic
         measureValid = false;
     }
 
-    /// <summary>Adds one quad a glyph or sprite, in canvas space, tinted by the label or its colour tags.</summary>
+    /// <summary>Adds one quad per glyph or sprite, in canvas space, tinted by the label or its colour tags.</summary>
     public override void Populate(DrawList list, float alpha)
     {
         var l = layout;

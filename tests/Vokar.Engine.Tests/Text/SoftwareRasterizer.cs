@@ -25,9 +25,12 @@ internal sealed class SoftwareRasterizer
     public int width { get; }
     public int height { get; }
     private readonly float[] pixels;
+    private float scale = 1f;
 
-    public void Draw(DrawList list)
+    /// <summary>Paints the list, with canvas positions multiplied by <paramref name="scale"/> (0.5 for a half-size window).</summary>
+    public void Draw(DrawList list, float scale = 1f)
     {
+        this.scale = scale;
         var v = list.Vertices;
         var idx = list.Indices;
         foreach (var cmd in list.Commands)
@@ -42,7 +45,9 @@ internal sealed class SoftwareRasterizer
     private void Triangle(Texture2D? tex, UIVertex a, UIVertex b, UIVertex c)
     {
         // Canvas y up -> image y down.
-        Vector2 pa = new(a.position.X, height - a.position.Y), pb = new(b.position.X, height - b.position.Y), pc = new(c.position.X, height - c.position.Y);
+        Vector2 pa = new(a.position.X * scale, height - a.position.Y * scale);
+        Vector2 pb = new(b.position.X * scale, height - b.position.Y * scale);
+        Vector2 pc = new(c.position.X * scale, height - c.position.Y * scale);
         var area = Edge(pa, pb, pc);
         if (MathF.Abs(area) < 1e-6f) return;
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));

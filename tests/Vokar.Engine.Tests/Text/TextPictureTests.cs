@@ -31,6 +31,15 @@ public class TextPictureTests
         canvas.Draw(list);
         canvas.SavePng(OutputPath("labels.png"));
 
+        // The same labels for a half-size window: glyphs rasterised for half the pixels.
+        fx.fonts.rasterScale = 0.5f;
+        var halfList = new DrawList();
+        english.Populate(halfList, 1f);
+        arabic.Populate(halfList, 1f);
+        var half = new SoftwareRasterizer(540, 960, Color.White);
+        half.Draw(halfList, 0.5f);
+        half.SavePng(OutputPath("labels-half.png"));
+
         Assert.True(arabic.lineCount > 1, "the Arabic sentence should wrap at 420 units");
         var (inEnglish, inArabic, outside) = CountInk(canvas, english.transform.worldBounds, arabic.transform.worldBounds);
         Assert.True(inEnglish > 2000, $"English label painted {inEnglish} pixels");
