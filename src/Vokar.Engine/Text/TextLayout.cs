@@ -83,7 +83,7 @@ public sealed class TextLayout
     {
         int lo = (int)MathF.Ceiling(MathF.Max(1f, MathF.Min(settings.minFontSize, settings.fontSize)));
         int hi = (int)MathF.Floor(MathF.Max(1f, settings.fontSize));
-        if (Fits(hi)) return settings.fontSize;
+        if (Fits(MathF.Max(1f, settings.fontSize))) return settings.fontSize;
         var best = lo;
         while (lo <= hi)
         {
@@ -93,7 +93,7 @@ public sealed class TextLayout
         }
         return best;
 
-        bool Fits(int s)
+        bool Fits(float s)
         {
             MeasureElements(s, settings.spriteSheet, fonts, null);
             BreakLines(settings.rightToLeft, maxWidth);

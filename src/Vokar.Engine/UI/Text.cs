@@ -140,7 +140,7 @@ public class Text : Graphic
         }
     }
 
-    /// <summary>Size the text needs laid out at the given width (no wrapping when width is infinite).</summary>
+    /// <summary>Size the text needs laid out at the given width (no wrapping when width is infinite), at <see cref="fontSize"/> without auto-size.</summary>
     public virtual Vector2 GetPreferredSize(float width = float.PositiveInfinity)
     {
         var registry = ResolveFonts();
