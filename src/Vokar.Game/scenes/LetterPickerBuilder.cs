@@ -271,7 +271,7 @@ public static class LetterPickerBuilder
         var needleGo = new GameObject("Needle", pin);
         UIBuilder.Place(needleGo, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(26, 70), new Vector2(0.5f, 0f));
         var needle = needleGo.AddComponent<TriangleGraphic>();
-        needle.color = Paper;
+        needle.color = Night;
         var head = UIBuilder.CreatePanel(pin, "Head", Coral, 0f);
         head.shape = ImageShape.Ellipse;
         head.outlineWidth = 8f;
