@@ -91,6 +91,7 @@ public class ArabicShaperTests
         { "Level 5", false, TextDirection.Auto, "Level 5" },
         { "Level 5", true, TextDirection.Auto, "Level \u0665" },
         { "Go مرحبا now", false, TextDirection.Auto, "Go " + Marhaba + " now" },
+        { "Hi مرحبا بك", false, TextDirection.Auto, "Hi \uFEDA\uFE91 " + Marhaba },      // Arabic words inside Latin read right to left together
         { "Vokar مرحبا", false, TextDirection.RightToLeft, Marhaba + " Vokar" },
         { "12:30", false, TextDirection.Auto, "12:30" },
         { "؟مرحبا، Vokar", false, TextDirection.Auto, "Vokar \u060C" + Marhaba + "\u061F" },
