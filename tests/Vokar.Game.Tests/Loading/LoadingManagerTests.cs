@@ -29,7 +29,7 @@ public sealed class LoadingManagerTests : IDisposable
             shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
             var canvas = scene.CreateObject("Canvas");
             canvas.transform.Stretch();
-            loading = LoadingOverlayBuilder.Build(canvas, "Loading");
+            loading = LoadingOverlayBuilder.Build(canvas);
             loading.bannerAds = banner;
         });
         host.runtime.scenes.LoadNow("Loading");
