@@ -79,6 +79,7 @@ public static class DesktopApp
     {
         runtime.scenes.Register(StartScreen.SceneName, StartScreen.Build);
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
+        runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
     }
 
     private static FrameStats? RunWindow(Runtime runtime, DesktopOptions options, string profileDir)
