@@ -279,6 +279,12 @@ public class ChoicesGenerator : Component
             retryConfirmed = false;
             retryCanceled = false;
             elapsed = 0f;
+            // Downloads restarted while the alert was up may have failed again meanwhile; restart them now, so the
+            // player's retry is not answered at once by the same alert.
+            foreach (var handler in downloadHandlers)
+            {
+                if (handler.GetState() == ImageDownloadHandler.State.Failed) handler.Download();
+            }
             yield return WaitForEndOfFrame.Instance;
         }
     }
@@ -355,6 +361,7 @@ public class ChoicesGenerator : Component
     {
         progressing = false;
         yield return new WaitForSeconds(0.5f);
+        StopRoutine(fakeProgress);
         processedFakeSteps = choicesToLoad;
         loadingManager?.ReportProgress(2 * choicesToLoad);
         yield return new WaitForSeconds(0.5f);
