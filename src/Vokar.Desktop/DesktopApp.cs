@@ -53,7 +53,7 @@ public static class DesktopApp
         log.Info($"Vokar starting: profile '{options.profile}' in {profileDir}.");
 
         RegisterScenes(runtime);
-        var first = options.gallery ? DevGallery.SceneName : options.scene ?? StartScreen.SceneName;
+        var first = options.gallery ? WidgetGallery.SceneName : options.scene ?? StartScreen.SceneName;
         if (!runtime.scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"No scene named '{first}'.");
@@ -90,7 +90,10 @@ public static class DesktopApp
     {
         runtime.scenes.Register(StartScreen.SceneName, StartScreen.Build);
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
+        WidgetGallery.Register(runtime);
         runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.TransitionsDemoScene.SceneName, Quillmaren.Games.Vokar.TransitionsDemoScene.Build);
+        Quillmaren.Games.Vokar.Dev.RoundPiecesScene.Register(runtime);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
@@ -104,6 +107,7 @@ public static class DesktopApp
             screenshotFolder = Path.Combine(profileDir, "screenshots"),
             recordStats = options.stats,
             scriptedClicks = options.clicks,
+            scriptedKeys = options.typing,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
         });
         try

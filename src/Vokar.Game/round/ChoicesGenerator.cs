@@ -293,7 +293,11 @@ public class ChoicesGenerator : Component
     {
         AlertManager.OnAction += AlertManager_OnAction;
         AlertManager.OnClose += AlertManager_OnClose;
-        if (alertManager != null) AlertTexts.ShowTopic(alertManager, "connection_error", AlertTexts.NoConnectionIcon);
+        if (alertManager != null)
+        {
+            var texts = AlertTexts.Of(SharedData.Instance?.localizedTexts, AlertTexts.ConnectionError);
+            alertManager.Show(SharedData.Instance?.alertIconNoConnection, texts.title, texts.subtitle, texts.desc, texts.action);
+        }
         else
         {
             // Without a panel nobody could answer: giving up is the only way the generation still ends.

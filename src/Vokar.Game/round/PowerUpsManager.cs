@@ -17,7 +17,7 @@ public class PowerUpsManager : Component
     public const int ExtraTime = 2;
 
     public TapsManagerVokar? tapsManagerVokar;
-    public ITurnTimer? timer;
+    public Timer? timer;
     public AlertManager? alertManager;
     public Text?[] textPowerUps = Array.Empty<Text?>();
     public int turnTimeInSeconds = 120;
@@ -38,7 +38,7 @@ public class PowerUpsManager : Component
         if (player == null || player.GetPowerUp(key) <= 0)
         {
             timer?.Pause(true);
-            ShowAlert("no_powerups", NoPowerUps_OnClose, NoPowerUps_OnAction);
+            ShowAlert(AlertTexts.NoPowerups, NoPowerUps_OnClose, NoPowerUps_OnAction);
             return;
         }
         switch (key)
@@ -57,7 +57,7 @@ public class PowerUpsManager : Component
                 else
                 {
                     timer?.Pause(true);
-                    ShowAlert("all_eliminated", Nothing_OnClose, Nothing_OnAction);
+                    ShowAlert(AlertTexts.AllEliminated, Nothing_OnClose, Nothing_OnAction);
                 }
                 break;
             default:
@@ -69,7 +69,7 @@ public class PowerUpsManager : Component
                 else
                 {
                     timer?.Pause(true);
-                    ShowAlert("no_hint", Nothing_OnClose, Nothing_OnAction);
+                    ShowAlert(AlertTexts.NoHint, Nothing_OnClose, Nothing_OnAction);
                 }
                 break;
         }
@@ -98,7 +98,8 @@ public class PowerUpsManager : Component
         AlertManager.OnAction += onAction;
         if (alertManager != null)
         {
-            AlertTexts.ShowTopic(alertManager, topic);
+            var texts = AlertTexts.Of(SharedData.Instance?.localizedTexts, topic);
+            alertManager.Show(null, texts.title, texts.subtitle, texts.desc, texts.action);
             return;
         }
         Log.Error($"PowerUpsManager: no alert panel for {topic}; the turn goes on.");

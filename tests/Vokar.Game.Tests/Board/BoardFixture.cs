@@ -134,8 +134,9 @@ public sealed class BoardFixture : IDisposable
         var cacheObject = scene.CreateObject("ImageCacheManager");
         cache = cacheObject.AddComponent<ImageCacheManager>();
         cache.cacheInDevice = false;
-        scene.CreateObject("Localization").AddComponent<LocalizationManager>().defaultLocalizedTextDataSet =
-            LocalizedTextDataSet.Load(Repo.Path("src", "Vokar.Game", "assets", "texts", "texts.json"));
+        var texts = LocalizedTextDataSet.Load(Repo.Path("src", "Vokar.Game", "assets", "texts", "texts.json"));
+        shared.localizedTexts = texts;
+        scene.CreateObject("Localization").AddComponent<LocalizationManager>().defaultLocalizedTextDataSet = texts;
 
         var alertObject = scene.CreateObject("Alert");
         var alertPanel = new GameObject("Panel", alertObject);

@@ -30,22 +30,26 @@ public sealed class PowerUpsTests : IDisposable
         f.Show(board);
         foreach (var k in selected) f.Tile(0, k).SetSelected();
 
+        var targetBefore = f.timer.GetTargetTime();
         f.powerUps.UsePowerUp(key);
         f.host.Step();
 
         Assert.Equal(after, f.player.GetPowerUp(key));
         Assert.Equal(label, f.parts.textPowerUps[key].text);
         Assert.Equal(alert != "", f.alerts.IsShown());
-        Assert.Equal(alert != "", f.timer.paused);
+        Assert.Equal(alert != "", f.pauseLog.paused);
         if (alert != "") Assert.Equal(alert, f.alerts.textTitle!.text);
         var used = new[] { f.powerUps.used_power_ups_hints, f.powerUps.used_power_ups_elimination, f.powerUps.used_power_ups_extra_time };
         Assert.Equal(before - after, used[key]);
-        Assert.Equal(key == 2 && after < before ? new[] { (120f, true) } : Array.Empty<(float, bool)>(), f.timer.extras);
+        // Extra time reaches the timer's target a quarter second later.
+        Assert.Equal(targetBefore, f.timer.GetTargetTime());
+        f.host.StepSeconds(0.3f);
+        Assert.Equal(targetBefore + (key == 2 && after < before ? 120f : 0f), f.timer.GetTargetTime());
 
         if (alert == "" || alert == "Out of power-ups") return;
         // Either button of a nothing-to-do alert resumes the turn.
         f.alerts.ActionClicked();
-        Assert.False(f.timer.paused);
+        Assert.False(f.pauseLog.paused);
     }
 
     [Fact]
@@ -55,7 +59,7 @@ public sealed class PowerUpsTests : IDisposable
         f.powerUps.UsePowerUp(3);
         f.powerUps.UsePowerUp(-1);
         Assert.False(f.alerts.IsShown());
-        Assert.Empty(f.timer.pauses);
+        Assert.Empty(f.pauseLog.pauses);
 
         f.powerUps.UsePowerUp(0);
         f.host.StepSeconds(2.5f);
@@ -73,7 +77,7 @@ public sealed class PowerUpsTests : IDisposable
         f.Show("BAB");
         f.powerUps.UsePowerUp(1);
         f.alerts.CloseClicked();
-        Assert.Equal(new[] { true, false }, f.timer.pauses);
+        Assert.Equal(new[] { true, false }, f.pauseLog.pauses);
         Assert.True(f.uI.activeSelf);
         // Both handlers are gone: the next alert's buttons reach only its own.
         f.alerts.ActionClicked();
@@ -97,19 +101,19 @@ public sealed class PowerUpsTests : IDisposable
         Assert.Equal(0, f.host.runtime.prefs.GetInt(Consts.PLayerPrefs_Store, -1));
         Assert.False(f.uI.activeSelf);
         Assert.True(f.powerUps.isInStore);
-        Assert.Equal(new[] { true }, f.timer.pauses);
+        Assert.Equal(new[] { true }, f.pauseLog.pauses);
 
         f.player.AddPowerUp(2, 5);
         StoreManager.RaiseOnClose();
         f.host.StepSeconds(1);
         Assert.True(f.uI.activeSelf);
         Assert.Equal("5", f.parts.textPowerUps[2].text);
-        Assert.Equal(new[] { true, false }, f.timer.pauses);
+        Assert.Equal(new[] { true, false }, f.pauseLog.pauses);
         Assert.False(f.powerUps.isInStore);
 
         // Only the one visit listened: another store closing changes nothing.
         StoreManager.RaiseOnClose();
         f.host.StepSeconds(1);
-        Assert.Equal(new[] { true, false }, f.timer.pauses);
+        Assert.Equal(new[] { true, false }, f.pauseLog.pauses);
     }
 }

@@ -4,17 +4,16 @@ using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 using Vokar.Game.Tests.Support;
+using Timer = Quillmaren.Games.Vokar.Timer;
 
 namespace Vokar.Game.Tests.Board;
 
-/// <summary>A turn timer stand-in that records what the power-ups asked of it.</summary>
-public sealed class RecordingTimer : ITurnTimer
+/// <summary>Records the turn timer's class-wide pause events.</summary>
+public sealed class PauseLog
 {
     public readonly List<bool> pauses = new();
-    public readonly List<(float time, bool effect)> extras = new();
     public bool paused => pauses.Count > 0 && pauses[^1];
-    public void Pause(bool paused) => pauses.Add(paused);
-    public void AddExtraTime(float time, bool withEffect) => extras.Add((time, withEffect));
+    public void Timer_OnTimerPause(bool value) => pauses.Add(value);
 }
 
 /// <summary>
@@ -32,15 +31,18 @@ public sealed class TabsFixture : IDisposable
     public SharedData shared = null!;
     public GameObject uI = null!;
     public BoardBuilder.Parts parts = null!;
-    public readonly RecordingTimer timer = new();
+    public Timer timer = null!;
+    public readonly PauseLog pauseLog = new();
 
     public TabsFixture()
     {
         BoardFixture.ResetEvents();
         StoreManager.ResetSubscribers();
+        Timer.ResetSubscribers();
         host.runtime.scenes.Register("Gameplay", Build);
         host.runtime.scenes.LoadNow("Gameplay");
         host.Step(2);
+        Timer.OnTimerPause += pauseLog.Timer_OnTimerPause;
     }
 
     public HeadlessHost host => game.host;
@@ -78,14 +80,15 @@ public sealed class TabsFixture : IDisposable
     {
         shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
         player = scene.CreateObject("Player").AddComponent<PlayerDataManager>();
-        scene.CreateObject("Localization").AddComponent<LocalizationManager>().defaultLocalizedTextDataSet =
-            LocalizedTextDataSet.Load(Repo.Path("src", "Vokar.Game", "assets", "texts", "texts.json"));
+        var texts = LocalizedTextDataSet.Load(Repo.Path("src", "Vokar.Game", "assets", "texts", "texts.json"));
+        shared.localizedTexts = texts;
+        scene.CreateObject("Localization").AddComponent<LocalizationManager>().defaultLocalizedTextDataSet = texts;
         UIBuilder.CreateEventSystem(scene);
         var canvas = scene.CreateObject("Canvas");
         canvas.transform.Stretch();
         uI = new GameObject("UI", canvas);
         uI.transform.Stretch();
-        parts = BoardBuilder.Build(uI, BoardArt.Load(host.log), false, AlertTexts.Get, null, poolSize: 20);
+        parts = BoardBuilder.Build(uI, BoardArt.Load(host.log), false, key => texts.GetLocalizedText(key, true), null, poolSize: 20);
         taps = parts.taps;
 
         var alertRoot = scene.CreateObject("Alert");
@@ -94,6 +97,10 @@ public sealed class TabsFixture : IDisposable
         alerts.textTitle = new GameObject("Title", alerts.uI).AddComponent<Text>();
         alerts.Hide();
 
+        timer = scene.CreateObject("Timer").AddComponent<Timer>();
+        timer.textTimer = new GameObject("Label", timer.gameObject).AddComponent<Text>();
+        timer.ResetTime(120);
+        timer.Begin();
         powerUps = scene.CreateObject("PowerUps").AddComponent<PowerUpsManager>();
         powerUps.tapsManagerVokar = taps;
         powerUps.timer = timer;
@@ -108,5 +115,6 @@ public sealed class TabsFixture : IDisposable
         game.Dispose();
         BoardFixture.ResetEvents();
         StoreManager.ResetSubscribers();
+        Timer.ResetSubscribers();
     }
 }
