@@ -95,6 +95,7 @@ public static class DesktopApp
         runtime.scenes.Register(Quillmaren.Games.Vokar.TransitionsDemoScene.SceneName, Quillmaren.Games.Vokar.TransitionsDemoScene.Build);
         Quillmaren.Games.Vokar.Dev.RoundPiecesScene.Register(runtime);
         runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
+        Quillmaren.Games.Vokar.Dev.BoardDevScene.Register(runtime);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
