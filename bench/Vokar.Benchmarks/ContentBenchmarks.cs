@@ -1,3 +1,4 @@
+using Orvandel.Utilities;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Quillmaren.Games.Vokar;

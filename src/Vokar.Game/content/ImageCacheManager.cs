@@ -3,7 +3,9 @@ using System.Text;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 
-namespace Quillmaren.Games.Vokar;
+using Quillmaren.Games.Vokar;
+
+namespace Orvandel.Utilities;
 
 /// <summary>
 /// The app-wide picture cache: pictures by address in memory for the run, and on the device as one text

@@ -1,3 +1,4 @@
+using Orvandel.Utilities;
 using System.Collections;
 using Vokar.Engine;
 using Vokar.Engine.Networking;

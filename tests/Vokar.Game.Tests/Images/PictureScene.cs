@@ -1,3 +1,4 @@
+using Orvandel.Utilities;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.Imaging;
