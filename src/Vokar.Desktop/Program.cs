@@ -1,6 +1,11 @@
+using System.Diagnostics;
+
 namespace Vokar.Desktop;
 
 internal static class Program
 {
+    /// <summary>Runs from the first line of Main (the launch measurement reads it).</summary>
+    internal static readonly Stopwatch SinceMain = Stopwatch.StartNew();
+
     private static int Main(string[] args) => DesktopCommandLine.Run(args, DesktopApp.Run);
 }

@@ -1,3 +1,4 @@
+using Orvandel.Utilities;
 using System.Text.Json.Nodes;
 using Orvandel.Localization;
 using Orvandel.AdManagement;
@@ -16,6 +17,15 @@ public static class AppManagers
 {
     /// <summary>Items each letter and category must have before play; the shipped packs have honest empty cells, so none are required.</summary>
     public const int MinRecordsPerCategory = 0;
+
+    /// <summary>
+    /// Adds the managers when no earlier scene did: a screen opened directly (a development run, a test)
+    /// then works as it does after the splash screen.
+    /// </summary>
+    public static void CreateIfMissing(Scene scene)
+    {
+        if (scene.runtime.FindObjectOfType<SharedData>(includeInactive: true) == null) Create(scene);
+    }
 
     /// <summary>Adds every manager to the scene.</summary>
     public static void Create(Scene scene)

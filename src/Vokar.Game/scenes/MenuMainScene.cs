@@ -13,6 +13,7 @@ public static class MenuMainScene
 
     public static void Build(Scene scene)
     {
+        AppManagers.CreateIfMissing(scene);
         var root = ScreenKit.Root(scene, "Menu Main", out var ui);
         var menu = root.AddComponent<MenuManager>();
         menu.uI = ui;
@@ -48,11 +49,14 @@ public static class MenuMainScene
         UIBuilder.Place(flag, left, new Vector2(185, -55), new Vector2(72, 48));
         menu.imagePlayerFlag = flag.AddComponent<Image>();
         menu.imagePlayerFlag.raycastTarget = false;
-        menu.imagePlayerFlag.color = Color.White;
+        menu.imagePlayerFlag.enabled = false; // shown once a flag picture is set
 
         var nameBox = new GameObject("Name", card);
         UIBuilder.Place(nameBox, left, new Vector2(530, 40), new Vector2(480, 80));
-        menu.textsPlayerName.Add(ScreenKit.Fill(nameBox, "Text", 52, TextAlignment.Left, Color.White, bold: true));
+        var name = ScreenKit.Fill(nameBox, "Text", 52, TextAlignment.Left, Color.White, bold: true);
+        name.wrap = false;
+        name.gameObject.GetComponent<LocalizedLabel>()!.directionFromText = true;
+        menu.textsPlayerName.Add(name);
         var scoreBox = new GameObject("Score", card);
         UIBuilder.Place(scoreBox, left, new Vector2(530, -45), new Vector2(480, 70));
         menu.textPlayerScore = ScreenKit.Fill(scoreBox, "Text", 44, TextAlignment.Left, ScreenKit.Soft);
@@ -92,7 +96,8 @@ public static class MenuMainScene
             number.text = rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var nameBox = new GameObject("Name", column);
             UIBuilder.Place(nameBox, Top, new Vector2(0, -160), new Vector2(300, 64));
-            names[rank - 1] = ScreenKit.Fill(nameBox, "Text", 44, TextAlignment.Center, Color.White, bold: true);
+            names[rank - 1] = ScreenKit.Fill(nameBox, "Text", 44, TextAlignment.Center, Color.White, bold: true, followLanguage: false);
+            names[rank - 1].wrap = false;
             var scoreBox = new GameObject("Score", column);
             UIBuilder.Place(scoreBox, Top, new Vector2(0, -220), new Vector2(300, 56));
             scores[rank - 1] = ScreenKit.Fill(scoreBox, "Text", 40, TextAlignment.Center, ScreenKit.Lime);
@@ -140,7 +145,8 @@ public static class MenuMainScene
         panel.transform.Stretch();
         ScreenKit.Label(panel, "Title", titleKey, 80, Top, new Vector2(0, -85), new Vector2(660, 110), TextAlignment.Center, ScreenKit.Sunflower, bold: true);
         ScreenKit.Label(panel, "Description", descKey, 44, Top, new Vector2(0, -210), new Vector2(660, 130), TextAlignment.Center, ScreenKit.Soft);
-        entry = ScreenKit.Label(panel, "Entry", "", 44, Top, new Vector2(0, -320), new Vector2(700, 70), TextAlignment.Center, Color.White);
+        entry = ScreenKit.Label(panel, "Entry", "", 44, Top, new Vector2(0, -320), new Vector2(880, 70), TextAlignment.Center, Color.White);
+        entry.wrap = false;
         Action onPlay = name == "Solo" ? menu.SinglePlayer : menu.Multiplayer;
         play = ScreenKit.Button(panel, "Play", "menu_play", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(560, 150), onPlay, fontSize: 60);
         return panel;
@@ -149,7 +155,7 @@ public static class MenuMainScene
     private static Button Arrow(GameObject card, string name, string glyph, int side, Action onClick)
     {
         var button = UIBuilder.CreateButton(card, name, glyph, ScreenKit.Indigo, ScreenKit.Sunflower, 56);
-        UIBuilder.Place(button.gameObject, new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(side * -90, 40), new Vector2(130, 130));
+        UIBuilder.Place(button.gameObject, new Vector2(side < 0 ? 0f : 1f, 0f), new Vector2(side * -100, 110), new Vector2(140, 140));
         button.onClick.AddListener(onClick);
         return button;
     }

@@ -30,6 +30,8 @@ public static class ScreenKit
         var events = UIBuilder.CreateEventSystem(scene);
         var transitions = scene.CreateObject("Transitions").AddComponent<TransitionManager>();
         transitions.eventSystem = events;
+        transitions.materialTransition = new Material(TransitionManager.DefaultShader);
+        transitions.materialTransition.SetColor(TransitionManager.ColorProperty, Night);
         var root = scene.CreateObject(name);
         root.transform.Stretch();
         var background = UIBuilder.CreatePanel(root, "Background", Night, 0f, shadow: false);
@@ -73,7 +75,8 @@ public static class ScreenKit
     }
 
     /// <summary>A label filling its parent (minus a margin) whose text the screen sets.</summary>
-    public static Text Fill(GameObject parent, string name, float fontSize, TextAlignment alignment, Color? color = null, float margin = 0f, bool bold = false)
+    public static Text Fill(GameObject parent, string name, float fontSize, TextAlignment alignment, Color? color = null, float margin = 0f, bool bold = false,
+        bool followLanguage = true)
     {
         var label = UIBuilder.CreateLabel(parent, name, "", fontSize, color ?? Color.White, alignment);
         label.transform.offsetMin = new Vector2(margin, 0);
@@ -81,7 +84,7 @@ public static class ScreenKit
         label.autoSize = true;
         label.minFontSize = 36f;
         label.bold = bold;
-        label.gameObject.AddComponent<LocalizedLabel>();
+        if (followLanguage) label.gameObject.AddComponent<LocalizedLabel>();
         return label;
     }
 
@@ -94,6 +97,7 @@ public static class ScreenKit
         var caption = button.transform.GetChild(0).gameObject;
         var text = caption.GetComponent<Text>()!;
         text.bold = primary;
+        text.wrap = false;
         text.autoSize = true;
         text.minFontSize = 36f;
         caption.transform.offsetMin = new Vector2(24, 0);
@@ -131,6 +135,7 @@ public static class ScreenKit
     /// <summary>A picture of assets/pictures by file name (loaded once), or null (logged).</summary>
     public static Sprite? Picture(string name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         if (pictures.TryGetValue(name, out var cached) && cached != null) return cached;
         var path = GameAssets.Resolve("pictures", name + ".png");
         Sprite? sprite = null;

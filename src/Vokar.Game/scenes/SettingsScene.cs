@@ -14,6 +14,7 @@ public static class SettingsScene
 
     public static void Build(Scene scene)
     {
+        AppManagers.CreateIfMissing(scene);
         var root = ScreenKit.Root(scene, "Settings", out var ui);
         var settings = root.AddComponent<SettingsManager>();
         settings.uI = ui;
@@ -78,6 +79,9 @@ public static class SettingsScene
         Row(card, name, key, y, out var control, 440);
         var slider = UIBuilder.CreateSlider(control, "Slider", ScreenKit.CardDeep, ScreenKit.Sunflower, Color.White);
         slider.transform.Stretch();
+        // The handle's centre reaches the ends, so keep half a handle of room on each side.
+        slider.transform.offsetMin = new Vector2(40, 0);
+        slider.transform.offsetMax = new Vector2(-40, 0);
         UIBuilder.SizeSliderHandle(slider, 80);
         slider.gameObject.AddComponent<MirrorSliderInRightToLeft>();
         return slider;

@@ -41,7 +41,7 @@ public static class VokarGame
         fonts = runtime.AddSystem(new FontRegistry(runtime.log));
         fonts.Load(GameAssets.Resolve("fonts", "DejaVuSans.ttf"));
         fonts.Load(GameAssets.Resolve("fonts", "DejaVuSans-Bold.ttf"), isBold: true);
-        fonts.shaper = new ArabicLabelShaper();
+        fonts.UseArabicShaping();
         return fonts;
     }
 

@@ -12,6 +12,16 @@ public static class GameTexts
     /// <summary>Whether the current language reads right to left.</summary>
     public static bool IsRightToLeft() => LocalizationManager.Instance?.IsRightToLeft() ?? false;
 
+    /// <summary>
+    /// Shows a player's own words (a name, say) on a label: right to left when the text itself starts with a
+    /// right-to-left letter, whatever the game's language.
+    /// </summary>
+    public static void SetDataText(global::Vokar.Engine.UI.Text label, string text)
+    {
+        label.text = text ?? "";
+        label.isRightToLeftText = ArabicShaper.GetDirection(label.text) == TextDirection.RightToLeft;
+    }
+
     /// <summary>The alignment mirrored left for right (vertical placement kept).</summary>
     public static TextAlignment Mirror(TextAlignment a) => a switch
     {

@@ -18,6 +18,9 @@ public class LocalizedLabel : Component
     /// <summary>Whether the label's direction and alignment follow the language.</summary>
     public bool followDirection = true;
 
+    /// <summary>The label shows a player's own words: its direction comes from the text, only its alignment from the language.</summary>
+    public bool directionFromText;
+
     /// <summary>Alignment as laid out for a left-to-right language.</summary>
     public TextAlignment leftToRightAlignment = TextAlignment.Center;
 
@@ -41,7 +44,9 @@ public class LocalizedLabel : Component
         if (!string.IsNullOrEmpty(key)) mText.text = GameTexts.Get(key);
         if (!followDirection) return;
         var rtl = LocalizationManager.IsRightToLeft(local);
-        mText.isRightToLeftText = rtl;
+        mText.isRightToLeftText = directionFromText
+            ? ArabicShaper.GetDirection(mText.text) == TextDirection.RightToLeft
+            : rtl;
         mText.alignment = rtl ? GameTexts.Mirror(leftToRightAlignment) : leftToRightAlignment;
         // Arabic joins tall marks above and below; a little more room between lines.
         mText.lineSpacing = rtl ? 1.15f : 1f;

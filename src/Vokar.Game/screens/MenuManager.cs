@@ -1,3 +1,4 @@
+using Orvandel.Utilities;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -30,6 +31,9 @@ public class MenuManager : ScreenController
 
     /// <summary>Controls that lead to a scene, switched on only once that scene exists in the build.</summary>
     public List<KeyValuePair<Selectable, string>> sceneControls = new();
+
+    /// <summary>The flag picture of a country code (from the shared flag set), or null.</summary>
+    public Func<string, Sprite?>? flagOf;
 
     public int entryCoinsSingle;
     public int winBonusSingle;
@@ -172,7 +176,7 @@ public class MenuManager : ScreenController
 
     private void PlayerDataManager_OnNameUpdate(string name)
     {
-        foreach (var t in textsPlayerName) t.text = name;
+        foreach (var t in textsPlayerName) GameTexts.SetDataText(t, name);
     }
 
     private void PlayerDataManager_OnCoinsUpdate(int coins)
@@ -191,8 +195,10 @@ public class MenuManager : ScreenController
 
     private void PlayerDataManager_OnNationalityUpdate(string code)
     {
-        var flag = SharedData.Instance?.flagDataBase?.GetFlag(code);
-        if (imagePlayerFlag != null && flag != null) imagePlayerFlag.sprite = flag;
+        var flag = flagOf?.Invoke(code);
+        if (imagePlayerFlag == null || flag == null) return;
+        imagePlayerFlag.sprite = flag;
+        imagePlayerFlag.enabled = true;
     }
 
     private void PlayerDataManager_OnAvatarUpdate(string url)
@@ -211,7 +217,7 @@ public class MenuManager : ScreenController
         var top = records.OrderBy(r => r.rank <= 0 ? long.MaxValue : r.rank).Take(3).ToArray();
         for (var i = 0; i < 3; i++)
         {
-            if (i < textsTopThreeName.Length) textsTopThreeName[i].text = top[i].playerName;
+            if (i < textsTopThreeName.Length) GameTexts.SetDataText(textsTopThreeName[i], top[i].playerName);
             if (i < textsTopThreeScore.Length) textsTopThreeScore[i].text = top[i].score.ToString("N0", CultureInfo.InvariantCulture);
         }
         loadingBarTweener?.Kill();
