@@ -101,6 +101,8 @@ public static class DesktopApp
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
         WidgetGallery.Register(runtime);
         runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.TransitionsDemoScene.SceneName, Quillmaren.Games.Vokar.TransitionsDemoScene.Build);
+        Quillmaren.Games.Vokar.Dev.RoundPiecesScene.Register(runtime);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)

@@ -26,8 +26,10 @@ public static class ScreenTransitions
             yield break;
         }
         var half = HalfDuration;
-        TransitionManager.Instance!.TransitIn(uI, color, half);
+        var uncovering = TransitionManager.Instance!.TransitIn(uI, color, half);
         yield return new WaitForSeconds(half);
+        // Routines resume before tweens advance: the tween may owe its last frame, which is due now.
+        uncovering?.Complete();
     }
 
     /// <summary>Before the screen leaves: covers it (when transitions are on), then switches <paramref name="uI"/> off.</summary>
@@ -36,8 +38,9 @@ public static class ScreenTransitions
         if (Enabled)
         {
             var half = HalfDuration;
-            TransitionManager.Instance!.TransitOut(uI, color, half);
+            var covering = TransitionManager.Instance!.TransitOut(uI, color, half);
             yield return new WaitForSeconds(half);
+            covering?.Complete();
         }
         uI.SetActive(false);
     }

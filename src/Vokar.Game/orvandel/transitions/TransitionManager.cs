@@ -106,8 +106,10 @@ public class TransitionManager : Component
         Texture2D? outTex, Texture2D? inTex)
     {
         var half = duration * 0.5f;
-        TransitOut(outGO, outColor, half, outTex);
+        var covering = TransitOut(outGO, outColor, half, outTex);
         yield return new WaitForSeconds(half);
+        // Routines resume before tweens advance, so the cover may still owe its last frame: it is due now.
+        covering?.Complete();
         outGO?.SetActive(false);
         TransitIn(inGO, inColor, half, inTex);
     }
