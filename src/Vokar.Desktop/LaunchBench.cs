@@ -5,7 +5,7 @@ using Vokar.Engine;
 namespace Vokar.Desktop;
 
 /// <summary>
-/// Measures the launch: from the process start to the first frame in which the main menu is shown and
+/// Measures the launch: from Main to the first frame in which the main menu is shown and
 /// takes input, then prints the figure and quits. Kept apart from tests; it reports, it never asserts.
 /// </summary>
 public sealed class LaunchBench : IRuntimeSystem
@@ -20,7 +20,7 @@ public sealed class LaunchBench : IRuntimeSystem
         this.sinceMain = sinceMain;
     }
 
-    /// <summary>Milliseconds from the process start to the interactive menu, once measured.</summary>
+    /// <summary>Milliseconds from Main to the interactive menu, once measured.</summary>
     public double? launchMilliseconds { get; private set; }
 
     public void Tick(FrameTime time)
@@ -31,10 +31,10 @@ public sealed class LaunchBench : IRuntimeSystem
         var events = runtime.FindObjectOfType<Vokar.Engine.UI.EventSystem>();
         if (events == null || !events.isActiveAndEnabled) return;
         done = true;
-        var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        launchMilliseconds = sinceProcess.TotalMilliseconds;
+        launchMilliseconds = sinceMain.Elapsed.TotalMilliseconds;
+        // The wall-clock stamp lets a launcher script add the time before Main (runtime start-up).
         Console.WriteLine(FormattableString.Invariant(
-            $"Launch to interactive main menu: {sinceProcess.TotalMilliseconds:F0} ms from process start ({sinceMain.Elapsed.TotalMilliseconds:F0} ms from Main, {time.frameCount} frames, {time.timeSinceStart:F2} s of game time)."));
+            $"Launch to interactive main menu: {launchMilliseconds:F0} ms from Main ({time.frameCount} frames, {time.timeSinceStart:F2} s of game time); menu interactive at unix ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}."));
         runtime.Quit();
     }
 

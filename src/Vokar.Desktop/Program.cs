@@ -5,7 +5,11 @@ namespace Vokar.Desktop;
 internal static class Program
 {
     /// <summary>Runs from the first line of Main (the launch measurement reads it).</summary>
-    internal static readonly Stopwatch SinceMain = Stopwatch.StartNew();
+    internal static readonly Stopwatch SinceMain = new();
 
-    private static int Main(string[] args) => DesktopCommandLine.Run(args, DesktopApp.Run);
+    private static int Main(string[] args)
+    {
+        SinceMain.Start();
+        return DesktopCommandLine.Run(args, DesktopApp.Run);
+    }
 }

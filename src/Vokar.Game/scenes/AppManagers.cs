@@ -1,5 +1,4 @@
 using Orvandel.Utilities;
-using System.Text.Json.Nodes;
 using Orvandel.Localization;
 using Orvandel.AdManagement;
 using Orvandel.ScreenCapture;
@@ -34,13 +33,13 @@ public static class AppManagers
         var settings = ServiceHub.Current?.settings;
 
         var shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
-        shared.alphabets = LoadAlphabets(GameAssets.Resolve("content", "alphabets.json"), runtime.log);
+        SharedContent.Apply(shared);
 
         var remote = scene.CreateObject("RemoteDataManager").AddComponent<RemoteDataManager>();
         remote.minRecordsPerCategory = MinRecordsPerCategory;
 
         var localization = scene.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
-        localization.defaultLocalizedTextDataSet = LocalizedTextDataSet.Load(GameAssets.Resolve("texts", "texts.json"));
+        localization.defaultLocalizedTextDataSet = shared.localizedTexts;
 
         SoundLibraryBuilder.Build(scene, GameAssets.Resolve("sounds"), runtime.log);
 
@@ -66,34 +65,5 @@ public static class AppManagers
             interstitial.ApplySettings(settings);
             rewarded.ApplySettings(settings);
         }
-    }
-
-    /// <summary>The alphabets of the shipped list (name, database path, letters); bad entries are logged and left out.</summary>
-    public static Alphabet[] LoadAlphabets(string path, Logger log)
-    {
-        JsonArray? list = null;
-        try
-        {
-            list = EngineJson.Parse(File.ReadAllText(path), out var error) as JsonArray;
-            if (list == null) log.Error($"Alphabets: {path} is not a list ({error}); no content can load.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Alphabets: {path} could not be read ({e.Message}); no content can load.");
-        }
-        var alphabets = new List<Alphabet>();
-        foreach (var node in list ?? new JsonArray())
-        {
-            var name = (node?["name"] as JsonValue)?.GetValue<string>();
-            var dbPath = (node?["path"] as JsonValue)?.GetValue<string>();
-            var letters = (node?["letters"] as JsonArray)?.Select(l => (l as JsonValue)?.GetValue<string>()).ToArray();
-            if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(dbPath) || letters == null || letters.Any(l => l is not { Length: 1 }))
-            {
-                log.Warning($"Alphabets: an entry of {path} lacks a name, a path or single-character letters; left out.");
-                continue;
-            }
-            alphabets.Add(new Alphabet { name = name, path = dbPath, letters = letters.Select(l => l![0]).ToArray() });
-        }
-        return alphabets.ToArray();
     }
 }

@@ -23,5 +23,7 @@ public static class SplashScene
         manager.color = ScreenKit.Night;
         manager.loadingManager = ShellPieces.LoadingOverlay(root);
         manager.alertManager = ShellPieces.AlertPanel(root);
+        manager.alertIconNoConnection = SharedData.Instance?.alertIconNoConnection
+            ?? scene.rootObjects.Select(o => o.GetComponent<SharedData>()).FirstOrDefault(s => s != null)?.alertIconNoConnection;
     }
 }

@@ -32,9 +32,6 @@ public class MenuManager : ScreenController
     /// <summary>Controls that lead to a scene, switched on only once that scene exists in the build.</summary>
     public List<KeyValuePair<Selectable, string>> sceneControls = new();
 
-    /// <summary>The flag picture of a country code (from the shared flag set), or null.</summary>
-    public Func<string, Sprite?>? flagOf;
-
     public int entryCoinsSingle;
     public int winBonusSingle;
     public bool isLoadingTopThree = true;
@@ -195,7 +192,7 @@ public class MenuManager : ScreenController
 
     private void PlayerDataManager_OnNationalityUpdate(string code)
     {
-        var flag = flagOf?.Invoke(code);
+        var flag = SharedData.Instance?.flagDataBase?.GetFlag(code);
         if (imagePlayerFlag == null || flag == null) return;
         imagePlayerFlag.sprite = flag;
         imagePlayerFlag.enabled = true;
