@@ -53,7 +53,7 @@ public static class DesktopApp
         log.Info($"Vokar starting: profile '{options.profile}' in {profileDir}.");
 
         RegisterScenes(runtime);
-        var first = options.gallery ? DevGallery.SceneName : options.scene ?? StartScreen.SceneName;
+        var first = options.gallery ? WidgetGallery.SceneName : options.scene ?? StartScreen.SceneName;
         if (!runtime.scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"No scene named '{first}'.");
@@ -90,6 +90,7 @@ public static class DesktopApp
     {
         runtime.scenes.Register(StartScreen.SceneName, StartScreen.Build);
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
+        WidgetGallery.Register(runtime);
         runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
     }
 
@@ -104,6 +105,7 @@ public static class DesktopApp
             screenshotFolder = Path.Combine(profileDir, "screenshots"),
             recordStats = options.stats,
             scriptedClicks = options.clicks,
+            scriptedKeys = options.typing,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
         });
         try

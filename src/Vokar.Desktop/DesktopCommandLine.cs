@@ -27,11 +27,12 @@ public static class DesktopCommandLine
         var cover = new Option<string?>("--cover") { Description = "Cover the picture with this #RRGGBB colour through the transition shader (development)." };
         var audioProbe = new Option<bool>("--audio-probe") { Description = "Stream silence through the audio device and report how much was played.", Hidden = true };
         var click = new Option<string[]>("--click") { Description = "Click the real pointer at canvas point X,Y (after frame 10, or X,Y@FRAME); repeatable.", Hidden = true };
+        var type = new Option<string[]>("--type") { Description = "Type with the real keyboard: lower-case letters, digits, spaces, {Backspace}, {Left}... (at frame 10, or TEXT@FRAME); repeatable.", Hidden = true };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -53,6 +54,7 @@ public static class DesktopCommandLine
                 coverCutoff = result.GetValue(coverCutoff),
                 audioProbe = result.GetValue(audioProbe),
                 clicks = ParseClicks(result.GetValue(click), errors),
+                typing = ParseTyping(result.GetValue(type), errors),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);
@@ -85,7 +87,7 @@ public static class DesktopCommandLine
         if (o.frames is < 1) errors.Add("--frames must be 1 or more.");
         if (o.headless && o.screenshot != null) errors.Add("--screenshot needs a window; it cannot be used with --headless.");
         if (o.screenshot is { Length: 0 }) errors.Add("--screenshot needs a file name.");
-        if (o.headless && o.clicks.Count > 0) errors.Add("--click needs a window; it cannot be used with --headless.");
+        if (o.headless && (o.clicks.Count > 0 || o.typing.Count > 0)) errors.Add("--click and --type need a window; they cannot be used with --headless.");
         if (o.gallery && o.scene != null) errors.Add("--gallery and --scene cannot be used together.");
         if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");
     }
@@ -130,6 +132,25 @@ public static class DesktopCommandLine
             else errors.Add($"--click wants X,Y or X,Y@FRAME in canvas units, not '{text}'.");
         }
         return clicks;
+    }
+
+    private static IReadOnlyList<ScriptedKeys> ParseTyping(string[]? texts, List<string> errors)
+    {
+        var typing = new List<ScriptedKeys>();
+        foreach (var text in texts ?? [])
+        {
+            var at = text.LastIndexOf('@');
+            var frame = 10;
+            var keys = at >= 0 ? text[..at] : text;
+            if (at >= 0 && (!int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 1))
+            {
+                errors.Add($"--type wants TEXT or TEXT@FRAME, not '{text}'.");
+                continue;
+            }
+            if (ScriptedKeys.ToKeysyms(keys, out var why) == null) errors.Add($"--type '{text}': {why}.");
+            else typing.Add(new ScriptedKeys(frame, keys));
+        }
+        return typing;
     }
 
     private static DesktopOptions WithWindowSize(DesktopOptions o, string? text, List<string> errors)

@@ -28,6 +28,9 @@ public sealed record DesktopOptions
     /// <summary>Real pointer clicks to make in the window (window checks).</summary>
     public IReadOnlyList<ScriptedClick> clicks { get; init; } = [];
 
+    /// <summary>Keys to type with the real keyboard in the window (window checks).</summary>
+    public IReadOnlyList<ScriptedKeys> typing { get; init; } = [];
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

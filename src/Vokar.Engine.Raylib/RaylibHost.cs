@@ -23,7 +23,7 @@ public sealed class RaylibHost : IDisposable
     private TransitionShader? transition;
     private AudioStreamer? audio;
     private RaylibScreenCapture? capture;
-    private ClickScript? clickScript;
+    private InputScript? inputScript;
     private int frameNumber;
     private RenderTexture2D target;
     private Vector2 targetSize;
@@ -58,10 +58,13 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (open) return;
-        if (!CanOpenWindow()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
-        RL.SetTraceLogLevel(options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        using (var display = DisplayProbe.TryConnect())
+        {
+            if (display == null) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
+            RL.SetTraceLogLevel(options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        }
         if (!RL.IsWindowReady())
         {
             RL.CloseWindow();
@@ -79,7 +82,10 @@ public sealed class RaylibHost : IDisposable
         audio = new AudioStreamer(runtime.log);
         capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
         runtime.AddSystem(capture);
-        if (options.scriptedClicks.Count > 0) clickScript = new ClickScript(options.scriptedClicks, runtime.log);
+        if (options.scriptedClicks.Count > 0 || options.scriptedKeys.Count > 0)
+        {
+            inputScript = new InputScript(options.scriptedClicks, options.scriptedKeys, runtime.log);
+        }
         focused = RL.IsWindowFocused();
         frameNumber = 0;
         watch.Restart();
@@ -117,7 +123,7 @@ public sealed class RaylibHost : IDisposable
         }
         TrackFocus();
         var letterbox = new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
-        clickScript?.Update(++frameNumber, letterbox);
+        inputScript?.Update(++frameNumber, letterbox);
         RaylibInput.Poll(runtime.input, letterbox);
 
         var engineStart = watch.Elapsed.TotalMilliseconds;
@@ -191,7 +197,7 @@ public sealed class RaylibHost : IDisposable
         if (!open) return;
         open = false;
         capture?.Close();
-        clickScript?.Dispose();
+        inputScript?.Dispose();
         textures?.ProcessReleases();
         textures?.Dispose();
         transition?.Dispose();

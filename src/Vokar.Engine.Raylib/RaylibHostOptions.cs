@@ -22,6 +22,9 @@ public sealed class RaylibHostOptions
     /// <summary>Clicks made with the real pointer on given frames, for window checks (none by default).</summary>
     public IReadOnlyList<ScriptedClick> scriptedClicks { get; init; } = [];
 
+    /// <summary>Keys typed with the real keyboard on given frames, for window checks (none by default).</summary>
+    public IReadOnlyList<ScriptedKeys> scriptedKeys { get; init; } = [];
+
     /// <summary>Whether raylib's own informational lines reach the console (warnings always do).</summary>
     public bool verboseNativeLog { get; init; }
 }

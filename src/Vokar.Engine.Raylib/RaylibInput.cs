@@ -34,9 +34,25 @@ public static class RaylibInput
         input.wheelDelta = RL.GetMouseWheelMove();
 
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) input.Type(c);
+        // Presses come from raylib's queue, which keeps their order and a tap that went down and up
+        // within one frame; held keys add their repeats.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var key = Map((KeyboardKey)k);
+            if (key != Key.None) input.Press(key);
+        }
         foreach (var (raylib, key) in Keys)
         {
-            if (RL.IsKeyPressed(raylib) || RL.IsKeyPressedRepeat(raylib)) input.Press(key);
+            if (RL.IsKeyPressedRepeat(raylib)) input.Press(key);
         }
+    }
+
+    private static Key Map(KeyboardKey raylib)
+    {
+        foreach (var (r, key) in Keys)
+        {
+            if (r == raylib) return key;
+        }
+        return Key.None;
     }
 }

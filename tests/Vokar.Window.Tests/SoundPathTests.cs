@@ -11,7 +11,7 @@ public class SoundPathTests
     public void With_the_null_sink_the_mixer_is_streamed_every_frame()
     {
         using var tmp = new TempFolder();
-        var run = DesktopProcess.RunWindowed("--gallery", "--frames", "30", "--audio-probe", "--data-dir", tmp.path);
+        var run = DesktopProcess.RunWindowed("--scene", "Window Fixture", "--frames", "30", "--audio-probe", "--data-dir", tmp.path);
 
         Assert.True(run.exitCode == 0, run.ToString());
         Assert.DoesNotContain(AudioStreamer.UnavailableMessage, run.stderr);
@@ -30,7 +30,7 @@ public class SoundPathTests
         var broken = tmp.File("alsa-broken.conf");
         File.WriteAllText(broken, "pcm.!default { type hw card 99 }\n");
         var run = DesktopProcess.RunWindowed(
-            ["--gallery", "--frames", "10", "--audio-probe", "--data-dir", tmp.path],
+            ["--scene", "Window Fixture", "--frames", "10", "--audio-probe", "--data-dir", tmp.path],
             new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = broken });
 
         Assert.True(run.exitCode == 0, run.ToString());

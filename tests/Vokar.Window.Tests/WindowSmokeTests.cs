@@ -24,7 +24,7 @@ public class WindowSmokeTests
     {
         var png = tmp.File("shot.png");
         var run = DesktopProcess.RunWindowed(
-            ["--gallery", "--frames", "30", "--screenshot", png, "--profile", "test-xyz", "--data-dir", tmp.path, .. extra]);
+            ["--scene", "Window Fixture", "--frames", "30", "--screenshot", png, "--profile", "test-xyz", "--data-dir", tmp.path, .. extra]);
         Assert.True(run.exitCode == 0, run.ToString());
         Assert.True(File.Exists(png), "No screenshot was written.\n" + run);
         return new Screenshot(png);

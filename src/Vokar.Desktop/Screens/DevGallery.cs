@@ -4,11 +4,11 @@ namespace Vokar.Desktop.Screens;
 
 /// <summary>
 /// A small fixture screen for the window check: solid panels, a four-colour picture (orientation and
-/// point filtering), a clipped panel two pictures that change while shown and a panel that answers a press, all at fixed canvas places that the check samples.
+/// point filtering), a clipped panel two pictures that change while shown a panel that answers a press and a log of keys, all at fixed canvas places that the check samples.
 /// </summary>
 public static class DevGallery
 {
-    public const string SceneName = "Gallery";
+    public const string SceneName = "Window Fixture";
 
     public static readonly Color Background = Color.Hex("#2A2F6B");
     public static readonly Color Sunflower = Color.Hex("#FFC83D");
@@ -46,6 +46,7 @@ public static class DevGallery
 
         var press = UiShapes.Panel(scene, root, "Press", PressRect, Sky, 32f);
         press.gameObject.AddComponent<PressProbe>().pressedColor = Green;
+        root.AddComponent<KeyProbe>();
 
         // Both start coral and turn lime a few frames in, through a re-upload and through a replacement.
         var repainted = UiShapes.Panel(scene, root, "Repainted", RepaintRect, Color.White);

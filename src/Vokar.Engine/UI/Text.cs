@@ -41,6 +41,12 @@ public class Text : Graphic
 
     private readonly TextLayout drawLayout = new();
     private readonly TextLayout measureLayout = new();
+    private readonly TextLayout wrapLayout = new();
+    private string laidOutText = "";
+    private string logicalSource = "";
+    private string logicalText = "";
+    private ILineShaper? logicalWith;
+    private bool logicalRich;
     private LayoutKey drawKey;
     private LayoutKey measureKey;
     private bool drawValid;
@@ -66,7 +72,16 @@ public class Text : Graphic
     /// The string that is laid out: <see cref="text"/>, or its shaped visual-order form for a right-to-left
     /// label with a shaper. Line starts, caret indices and element spans index into this string.
     /// </summary>
-    public string displayText => DisplayText(ResolveFonts());
+    public string displayText
+    {
+        get
+        {
+            var registry = ResolveFonts();
+            if (LineShaper(registry) == null) return DisplayText(registry);
+            ForceLayout();
+            return laidOutText;
+        }
+    }
 
     /// <summary>Raw-text index of each line's first character after layout, top line first.</summary>
     public IReadOnlyList<int> lineStartIndices => layout.lineStartIndices;
@@ -86,7 +101,12 @@ public class Text : Graphic
         var rect = transform.rect;
         var key = MakeKey(registry, rect);
         if (drawValid && key.Equals(drawKey)) return;
-        drawLayout.Run(key.text, key.settings, rect, registry, gameObject.runtime.log);
+        var lineShaper = LineShaper(registry);
+        if (lineShaper == null || !RunLineShaped(lineShaper, key, rect, registry))
+        {
+            drawLayout.Run(key.text, key.settings, rect, registry, gameObject.runtime.log);
+            laidOutText = key.text;
+        }
         drawKey = key;
         drawValid = true;
     }
@@ -135,7 +155,15 @@ public class Text : Graphic
         {
             var unbounded = float.IsInfinity(width) || width <= 0;
             key.settings.wrap = wrap && !unbounded;
-            measureLayout.Measure(key.text, key.settings, new Rect(0, 0, unbounded ? 0 : width, 0), registry);
+            var lineShaper = LineShaper(registry);
+            var measured = key.text;
+            if (lineShaper != null)
+            {
+                // Reordering moves letters within a line, not between lines, so the logical text measures the same.
+                measured = LogicalText(lineShaper) ?? DisplayText(registry);
+                key.settings.rightToLeft = false;
+            }
+            measureLayout.Measure(measured, key.settings, new Rect(0, 0, unbounded ? 0 : width, 0), registry);
             measureKey = key;
             measureWidth = width;
             measureValid = true;
@@ -219,6 +247,65 @@ public class Text : Graphic
         return registry;
     }
 
+    // The line-by-line shaper of a right-to-left label, when it has one and the text suits it; bold tags
+    // are the label's own and unknown to the shaper, so such texts take the whole-string path.
+    private ILineShaper? LineShaper(FontRegistry? registry)
+    {
+        if (!isRightToLeftText || !shapeRightToLeft || registry?.shaper is not ILineShaper lineShaper) return null;
+        var source = text ?? "";
+        if (richText && (source.Contains("<b>", StringComparison.OrdinalIgnoreCase) || source.Contains("</b>", StringComparison.OrdinalIgnoreCase))) return null;
+        return lineShaper;
+    }
+
+    // Wraps the logically ordered shaped text as left-to-right text, then reorders each wrapped line, so a
+    // line holds the words that follow each other in reading order (a Latin phrase keeps its words
+    // together across a break). The reordered lines are laid out top first without wrapping again.
+    private bool RunLineShaped(ILineShaper lineShaper, LayoutKey key, Rect rect, FontRegistry? registry)
+    {
+        var logical = LogicalText(lineShaper);
+        if (logical == null) return false;
+        var settings = key.settings;
+        settings.rightToLeft = false;
+        wrapLayout.Measure(logical, settings, rect, registry);
+        string visual;
+        try
+        {
+            visual = lineShaper.ReorderLines(logical, wrapLayout.lineStartIndices, richText);
+        }
+        catch (Exception e)
+        {
+            gameObject.runtime.log.Error($"Text: {name} could not order its lines, drawing it unshaped: {e.Message}");
+            return false;
+        }
+        settings.fontSize = wrapLayout.fontSize;
+        settings.autoSize = false;
+        settings.wrap = false;
+        drawLayout.Run(visual, settings, rect, registry, gameObject.runtime.log);
+        laidOutText = visual;
+        return true;
+    }
+
+    // The shaped text in logical order, cached per source; null when shaping failed (logged).
+    private string? LogicalText(ILineShaper lineShaper)
+    {
+        var source = text ?? "";
+        if (ReferenceEquals(lineShaper, logicalWith) && logicalRich == richText && string.Equals(source, logicalSource, StringComparison.Ordinal)) return logicalText;
+        try
+        {
+            logicalText = lineShaper.ShapeLogical(source, richText);
+        }
+        catch (Exception e)
+        {
+            gameObject.runtime.log.Error($"Text: {name} could not shape its text, drawing it unshaped: {e.Message}");
+            logicalWith = null;
+            return null;
+        }
+        logicalSource = source;
+        logicalWith = lineShaper;
+        logicalRich = richText;
+        return logicalText;
+    }
+
     private string DisplayText(FontRegistry? registry)
     {
         var source = text ?? "";
@@ -245,7 +332,8 @@ public class Text : Graphic
 
     private LayoutKey MakeKey(FontRegistry? registry, Rect rect) => new()
     {
-        text = DisplayText(registry),
+        // A line-shaped label's display text depends on the rectangle too; it is made during layout.
+        text = LineShaper(registry) != null ? text ?? "" : DisplayText(registry),
         rect = rect,
         registry = registry,
         registryVersion = registry?.version ?? 0,

@@ -45,7 +45,8 @@ public static class UIRenderer
         {
             var c = components[i];
             if (!c.enabled || c.destroyed) continue;
-            if (c is Graphic graphic && graphic.canvasAlpha > 0f) graphic.Populate(list, alpha * Math.Min(graphic.canvasAlpha, 1f));
+            if (c is Graphic graphic && graphic.canvasAlpha > 0f && !OutsideClip(graphic, list))
+                graphic.Populate(list, alpha * Math.Min(graphic.canvasAlpha, 1f));
             if (!clipped && c is IClipper { isClipping: true })
             {
                 list.PushClip(go.transform.worldBounds);
@@ -55,5 +56,18 @@ public static class UIRenderer
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, list, alpha);
         if (clipped) list.PopClip();
+    }
+
+    /// <summary>
+    /// Whether a graphic lies wholly outside the clip in force (a tile scrolled out of its view), so it
+    /// need not be drawn at all. Bounds are widened by a margin for shadows and glyphs that overhang.
+    /// </summary>
+    private static bool OutsideClip(Graphic graphic, DrawList list)
+    {
+        if (list.currentClip is not { } clip) return false;
+        var b = graphic.transform.worldBounds;
+        var margin = MathF.Max(b.width, b.height) * 0.25f + 48f;
+        return b.xMax + margin < clip.xMin || b.xMin - margin > clip.xMax ||
+               b.yMax + margin < clip.yMin || b.yMin - margin > clip.yMax;
     }
 }

@@ -203,15 +203,7 @@ public partial class PlayerDataManager : Component
     public string GetCountryCode() => playerData.countryCode;
 
     /// <summary>The flag emoji of the player's country: each letter of the upper-cased code as its regional indicator.</summary>
-    public string GetFlagEmoji() => FlagEmoji(playerData.countryCode);
-
-    internal static string FlagEmoji(string? country)
-    {
-        if (string.IsNullOrEmpty(country)) return "";
-        var sb = new System.Text.StringBuilder(country.Length * 2);
-        foreach (var c in country.ToUpperInvariant()) sb.Append(char.ConvertFromUtf32(c + 127397));
-        return sb.ToString();
-    }
+    public string GetFlagEmoji() => Orvandel.Utilities.Utils.GetFlagEmoji(playerData.countryCode ?? "");
 
     public void RecordGameState(Enums.GameState state)
     {

@@ -22,8 +22,8 @@ public partial class SocialManager : Component
     public static event Action<string>? OnPlayerAvatarChanged;
     public static event Action<List<LeaderboardRecord>>? OnLeaderboardFetched;
 
-    /// <summary>Id of the social service leaderboard to fetch.</summary>
-    public string leaderboardId = "leaderboard";
+    /// <summary>Id of the social service leaderboard to fetch; empty = the settings' social leaderboard id.</summary>
+    public string leaderboardId = "";
 
     /// <summary>
     /// Looks a text up in the shared text set by key (set by the scene builder); without it the key itself is used.
@@ -44,7 +44,9 @@ public partial class SocialManager : Component
         }
         Instance = this;
         DontDestroyOnLoad(gameObject);
-        service = ServiceHub.Current?.social;
+        var hub = ServiceHub.Current;
+        service = hub?.social;
+        if (string.IsNullOrEmpty(leaderboardId)) leaderboardId = hub?.settings.socialLeaderboardId is { Length: > 0 } id ? id : "leaderboard";
         if (service == null) Log.Error("SocialManager: no social service; sign-in, leaderboards and chat are unavailable.");
     }
 

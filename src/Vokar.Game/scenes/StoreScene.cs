@@ -62,7 +62,7 @@ public static class StoreScene
         }
 
         store.stores = new[] { PowerUpsPage(uI, store), CoinsPage(uI, store) };
-        store.alertManager = AlertPanelArt.Build(canvas);
+        store.alertManager = AlertPanelBuilder.Build(canvas);
         store.coinEffects = CoinEffects(canvas);
     }
 

@@ -1,23 +1,25 @@
 using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.UI;
+using Text = Vokar.Engine.UI.Text;
 
 namespace Quillmaren.Games.Vokar;
 
 /// <summary>
-/// The scene's one modal alert panel: an optional icon, title, subtitle, description and one action button
-/// plus a close button. It shows texts the caller has already looked up and reports the button pressed
-/// through two class-wide events; the caller's handlers decide what happens.
+/// The scene's modal alert panel: shows texts the caller has localized and reports the pressed button
+/// through two class-wide events. Callers subscribe before showing and drop both subscriptions in
+/// whichever handler runs first (see <see cref="AlertSubscription"/>).
 /// </summary>
 public class AlertManager : Component
 {
     public delegate void Close();
+
     public delegate void Action();
 
-    /// <summary>Raised after the panel hid because the close button was pressed.</summary>
+    /// <summary>Raised after the panel hid for the close button (or <see cref="CloseClicked"/>).</summary>
     public static event Close? OnClose;
 
-    /// <summary>Raised after the panel hid because the action button was pressed.</summary>
+    /// <summary>Raised after the panel hid for the action button.</summary>
     public static event Action? OnAction;
 
     public SFXHandler? sFXHandler;
@@ -28,13 +30,15 @@ public class AlertManager : Component
     public Text? textDesc;
     public Text? textAction;
 
+    // A scene starts with its alert hidden, however the panel was left when the scene was laid out.
     protected override void Awake() => Hide();
 
-    /// <summary>Fills the panel (the icon only when one is given) and shows it; a panel already up is refilled in place.</summary>
+    /// <summary>Shows the panel with an optional icon and four texts, replacing whatever it showed.</summary>
     public void Show(Sprite? icon, string? title, string? subtitle, string? desc, string? action)
     {
         if (imageIcon != null)
         {
+            // Without an icon the image is switched off; its old sprite stays but is not drawn.
             if (icon != null) imageIcon.sprite = icon;
             imageIcon.enabled = icon != null;
         }
@@ -49,12 +53,14 @@ public class AlertManager : Component
 
     public bool IsShown() => uI != null && uI.activeInHierarchy;
 
+    /// <summary>For the close button: hides, then tells the close subscribers.</summary>
     public void CloseClicked()
     {
         Hide();
         OnClose?.Invoke();
     }
 
+    /// <summary>For the action button: hides, then tells the action subscribers.</summary>
     public void ActionClicked()
     {
         Hide();
@@ -63,15 +69,15 @@ public class AlertManager : Component
 
     public void PlayClickSFX() => sFXHandler?.Play("click");
 
-    /// <summary>Drops every subscriber (between headless test runs).</summary>
-    public static void ResetEvents()
+    private static void SetText(Text? label, string? value)
+    {
+        if (label != null) label.text = value ?? "";
+    }
+
+    /// <summary>Removes every subscriber (between headless test runs).</summary>
+    internal static void ResetSubscribers()
     {
         OnClose = null;
         OnAction = null;
-    }
-
-    private static void SetText(Text? label, string? text)
-    {
-        if (label != null) label.text = text ?? "";
     }
 }

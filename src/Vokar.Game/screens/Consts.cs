@@ -36,5 +36,8 @@ public static class Consts
         public const string SfxVolume = "PLAYERPREFS_SFXVOLUME";
         public const string TransitionMode = "TRANSITION_MODE";
         public const string AlphabetTest = "ALPHABETTEST";
+
+        /// <summary>An unreadable stored player record, kept by the player data manager when it starts a new one.</summary>
+        public const string PlayerDataUnreadable = PlayerDataManager.PLayerPrefs_PlayerDataUnreadable;
     }
 }

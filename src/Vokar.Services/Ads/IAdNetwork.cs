@@ -30,37 +30,3 @@ public interface IAdNetwork
     IInterstitialAd CreateInterstitial(string unitId);
     IRewardedAd CreateRewarded(string unitId);
 }
-
-/// <summary>A banner view: load, then show or hide; destroy when done.</summary>
-public interface IBannerView
-{
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
-    void Load(AdRequest request);
-    void Show();
-    void Hide();
-    void Destroy();
-}
-
-/// <summary>A full-screen ad shown once per load.</summary>
-public interface IInterstitialAd
-{
-    event Action<string>? FailedToLoad;
-    event Action? Closed;
-    void Load(AdRequest request);
-    bool IsLoaded();
-    void Show();
-    void Destroy();
-}
-
-/// <summary>A video that pays a reward when watched to the end.</summary>
-public interface IRewardedAd
-{
-    event Action<string>? FailedToLoad;
-    event Action? UserEarnedReward;
-    event Action? Closed;
-    event Action<string>? FailedToShow;
-    void Load(AdRequest request);
-    bool IsLoaded();
-    void Show();
-}

@@ -52,14 +52,3 @@ public interface ISocialService
     /// <summary>Closes the overlay window.</summary>
     void CloseWindow();
 }
-
-/// <summary>The look of a button the game adds to a pop-up of the overlay window.</summary>
-public enum SocialButtonKind
-{
-    Default,
-    Information,
-    Danger,
-}
-
-/// <summary>A button the game adds to a player pop-up of the overlay window.</summary>
-public sealed record SocialPopupButton(string label, Action action, SocialButtonKind kind);

@@ -185,6 +185,23 @@ public class ImageGeometryTests
     }
 
     [Fact]
+    public void Graphics_scrolled_wholly_out_of_a_mask_are_not_drawn_but_partly_visible_ones_are()
+    {
+        using var ui = new UIFixture();
+        var viewport = ui.Box("Viewport", 100, 100, 200, 300);
+        ui.Add<RectMask>(viewport);
+        var far = ui.Add<Image>(ui.Box("Far below", 0, -2000, 100, 100, viewport));
+        var edge = ui.Add<Image>(ui.Box("On the edge", 150, 350, 100, 100, viewport));
+        var list = new DrawList();
+        UIRenderer.Build(ui.runtime, list);
+        var drawn = list.Vertices.ToArray();
+        Assert.DoesNotContain(drawn, v => v.position.Y < -1000);
+        Assert.Contains(drawn, v => v.position.Y > 400); // its part beyond the mask is clipped, not culled
+        Assert.Equal(0, far.meshBuilds);
+        Assert.True(edge.meshBuilds > 0);
+    }
+
+    [Fact]
     public void Group_alpha_and_tint_reach_the_vertices()
     {
         using var ui = new UIFixture();

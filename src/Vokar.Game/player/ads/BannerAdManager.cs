@@ -28,6 +28,11 @@ public class BannerAdManager : Component
     private int loadedFlag;
     private int failedFlag;
 
+    // Bumped with every new banner, so an answer still in flight for a dropped one is ignored.
+    private int generation;
+    private Action? loadedHandler;
+    private Action<string>? failedHandler;
+
     /// <summary>The one live banner manager.</summary>
     public static BannerAdManager? Instance { get; private set; }
 
@@ -80,8 +85,11 @@ public class BannerAdManager : Component
         var scale = network.deviceScale > 0 ? network.deviceScale : 1f;
         var size = network.GetAnchoredAdaptiveBannerSize((int)(width / scale));
         var view = network.CreateBanner(AdsAgent.ChooseUnitId(unitIdAndroid, unitIdIOS, unitIdAndroidTest, unitIdIOSTest), size, bannerPosition);
-        view.Loaded += Banner_OnLoaded;
-        view.FailedToLoad += Banner_OnFailedToLoad;
+        var mine = Interlocked.Increment(ref generation);
+        loadedHandler = () => Banner_OnLoaded(mine);
+        failedHandler = message => Banner_OnFailedToLoad(mine, message);
+        view.Loaded += loadedHandler;
+        view.FailedToLoad += failedHandler;
         banner = view;
         view.Load(AdsAgent.BuildRequest());
     }
@@ -89,17 +97,26 @@ public class BannerAdManager : Component
     private void DropBanner()
     {
         ready = false;
+        Interlocked.Exchange(ref loadedFlag, 0);
         var old = banner;
         if (old == null) return;
         banner = null;
-        old.Loaded -= Banner_OnLoaded;
-        old.FailedToLoad -= Banner_OnFailedToLoad;
+        Interlocked.Increment(ref generation);
+        old.Loaded -= loadedHandler;
+        old.FailedToLoad -= failedHandler;
         old.Destroy();
     }
 
-    private void Banner_OnLoaded() => Interlocked.Exchange(ref loadedFlag, 1);
+    // The network may call these on any thread: they only set flags for the next frame.
+    private void Banner_OnLoaded(int from)
+    {
+        if (from == Volatile.Read(ref generation)) Interlocked.Exchange(ref loadedFlag, 1);
+    }
 
-    private void Banner_OnFailedToLoad(string message) => Interlocked.Exchange(ref failedFlag, 1);
+    private void Banner_OnFailedToLoad(int from, string message)
+    {
+        if (from == Volatile.Read(ref generation)) Interlocked.Exchange(ref failedFlag, 1);
+    }
 
     /// <summary>Shows the banner when one has loaded and banners are active.</summary>
     public bool ShowBanner()

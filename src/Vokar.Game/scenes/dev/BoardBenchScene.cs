@@ -48,6 +48,7 @@ public static class BoardBenchScene
         }
 
         var title = UIBuilder.CreateLabel(root, "Title", "Letter  B  ·  حرف الباء", 72, Color.Hex("#CFFB66"));
+        title.isRightToLeftText = true; // mixed text: the right-to-left label orders and joins it
         UIBuilder.Place(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1000, 120));
 
         var scroll = UIBuilder.CreateScrollView(root, "Choices", Color.Hex("#2A2F6B"));

@@ -5,9 +5,9 @@ using Vokar.Engine;
 
 namespace Vokar.Window.Tests;
 
-/// <summary>Real X pointer clicks (through XTest) reach the game at the canvas point they were aimed at.</summary>
+/// <summary>Real X pointer clicks and key taps (through XTest) reach the game as the canvas point and keys they were.</summary>
 [Collection(WindowCollection.Name)]
-public class PointerInputTests
+public class WindowInputTests
 {
     [SkippableTheory]
     [InlineData("540x960", 300f, 500f)]
@@ -16,7 +16,7 @@ public class PointerInputTests
     {
         using var tmp = new TempFolder();
         var png = tmp.File("press.png");
-        var run = DesktopProcess.RunWindowed("--gallery", "--window-size", windowSize, "--frames", "30", "--screenshot", png,
+        var run = DesktopProcess.RunWindowed("--scene", "Window Fixture", "--window-size", windowSize, "--frames", "30", "--screenshot", png,
             "--data-dir", tmp.path, "--click", FormattableString.Invariant($"{x},{y}"),
             // A second click, in the canvas's top-right corner away from the panel, must not press it.
             "--click", "1079,1919@20");
@@ -30,5 +30,22 @@ public class PointerInputTests
         // Within one window pixel of the aim, in canvas units.
         Assert.True(Vector2.Distance(new Vector2(x, y), landed) <= 1.5f / shot.letterbox.scale, $"aimed at {x},{y}, landed at {landed}");
         Assert.True(Screenshot.Matches(shot.AtCanvas(new Vector2(540, 540)), Color.Hex("#3DDC84")), "the pressed panel did not turn green");
+    }
+
+    [SkippableFact]
+    public void Typed_text_and_every_named_key_arrive_in_order_and_escape_does_not_close_the_window()
+    {
+        using var tmp = new TempFolder();
+        var png = tmp.File("typed.png");
+        var run = DesktopProcess.RunWindowed("--scene", "Window Fixture", "--frames", "30", "--screenshot", png, "--data-dir", tmp.path,
+            "--type", "ab c{Backspace}{Left}{Enter}1", "--type", "{Home}{End}{Delete}{Escape}{Tab}{Up}{Down}{Right}@15");
+        Assert.True(run.exitCode == 0, run.ToString());
+        Assert.True(File.Exists(png), "the window closed before its last frame\n" + run);
+
+        var lines = Regex.Matches(run.stderr, @"Gallery keys: typed '([^']*)' pressed \[([^\]]*)\]");
+        var typed = string.Concat(lines.Select(m => m.Groups[1].Value));
+        var keys = lines.SelectMany(m => m.Groups[2].Value.Split(',', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("ab c1", typed);
+        Assert.Equal("Backspace Left Enter Home End Delete Escape Tab Up Down Right", string.Join(' ', keys));
     }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Vokar.Engine;
+using Vokar.Engine.Text;
+using Vokar.Engine.UI;
+using Text = Vokar.Engine.UI.Text;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>Lays out the loading overlay: a full-screen night-blue cover with a caption, a step bar and a sliding bar.</summary>
+public static class LoadingOverlayBuilder
+{
+    public static readonly Color Cover = Color.Hex("#1B1F4B");
+    public static readonly Color Track = Color.Hex("#2F3578");
+    public static readonly Color Accent = Color.Hex("#FFC83D");
+
+    /// <summary>Builds the overlay under <paramref name="parent"/> (stretched over it) and returns its manager, hidden.</summary>
+    public static LoadingManager Build(GameObject parent, string caption = "")
+    {
+        var root = new GameObject("Loading", parent);
+        root.transform.Stretch();
+        var ui = new GameObject("UI", root);
+        ui.transform.Stretch();
+        var cover = ui.AddComponent<Image>();
+        cover.color = Cover;
+
+        var captionGo = new GameObject("Caption", ui);
+        UIBuilder.Place(captionGo, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 120));
+        var label = captionGo.AddComponent<Text>();
+        label.text = caption;
+        label.fontSize = 56;
+        label.bold = true;
+        label.color = Color.White;
+        label.isRightToLeftText = true;
+        label.raycastTarget = false;
+
+        var progress = new GameObject("Progress", ui);
+        UIBuilder.Place(progress, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 48));
+        var track = UIBuilder.CreatePanel(progress, "Track", Track, 24f, shadow: false);
+        track.transform.Stretch();
+        var fill = UIBuilder.CreatePanel(progress, "Fill", Accent, 24f, shadow: false);
+        fill.transform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+
+        // The sliding bar runs across a full-width strip and disappears past either edge.
+        var loop = new GameObject("Loop", ui);
+        UIBuilder.Place(loop, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1080, 24));
+        var strip = loop.AddComponent<Image>();
+        strip.color = Track;
+        loop.AddComponent<RectMask>();
+        var bar = UIBuilder.CreatePanel(loop, "Bar", Accent, 12f, shadow: false);
+        UIBuilder.Place(bar.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-LoadingManager.LoopTravel, 0), new Vector2(900, 24));
+
+        var manager = root.AddComponent(new LoadingManager
+        {
+            uI = ui,
+            color = Cover,
+            panelProgress = progress,
+            imagesProgressBar = fill,
+            panelLoop = loop,
+            transLoopBar = bar.transform,
+        });
+        ui.SetActive(false);
+        return manager;
+    }
+}

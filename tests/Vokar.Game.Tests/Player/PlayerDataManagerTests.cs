@@ -1,0 +1,191 @@
+using System.Text.RegularExpressions;
+using Quillmaren.Games.Vokar;
+using Vokar.Engine;
+
+namespace Vokar.Game.Tests.Player;
+
+public sealed class PlayerDataManagerTests : IDisposable
+{
+    private readonly RecordingGameServices platform = new() { isInitialized = true };
+    private readonly PlayerGame game;
+
+    public PlayerDataManagerTests() => game = new PlayerGame(adjust: hub => hub.gameServices = platform);
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void FirstStartCreatesAGuestRecordAndStoresItsExactJsonAtOnce()
+    {
+        game.Boot();
+        var name = game.player.GetName();
+        Assert.Matches(new Regex(@"^Guest No\.\d{12}$"), name);
+        var expected = "{\"playerId\":\"\",\"name\":\"" + name + "\",\"coins\":100,\"score\":0,\"bestScore\":0,\"powerUps\":[10,10,10]," +
+                       "\"avatarUrl\":\"\",\"rank\":0,\"wins\":0,\"defeats\":0,\"draws\":0,\"gamesPlayed\":0,\"correctChoices\":0," +
+                       "\"wrongChoices\":0,\"countryCode\":\"GO\"}";
+        Assert.Equal(expected, game.prefs.GetString(Consts.PLayerPrefs_PlayerData));
+    }
+
+    [Fact]
+    public void GuestNumbersAreTwelveDigitsZeroPaddedAcrossTheWholeRange()
+    {
+        var rng = new Random(7);
+        for (var i = 0; i < 2000; i++) Assert.Matches(new Regex(@"^Guest No\.\d{12}$"), PlayerDataManager.GuestName(rng));
+        Assert.Equal("Guest No.000000000001", PlayerDataManager.GuestName(new FixedRandom(0f)));
+        Assert.Equal("Guest No.100000000000", PlayerDataManager.GuestName(new FixedRandom(1f)));
+    }
+
+    [Fact]
+    public void OperationsChangeTheRecordRaiseTheirEventsBeforeSavingAndReportScores()
+    {
+        game.Boot();
+        game.host.Step(3);
+        var heard = new List<string>();
+        var key = Consts.PLayerPrefs_PlayerData;
+        PlayerDataManager.OnScoreUpdate += s => heard.Add($"score {s} stored-before={game.prefs.GetString(key).Contains($"\"score\":{s},")}");
+        PlayerDataManager.OnCoinsUpdate += c => heard.Add($"coins {c}");
+        PlayerDataManager.OnNameUpdate += n => heard.Add($"name {n}");
+        PlayerDataManager.OnAvatarUpdate += a => heard.Add($"avatar {a}");
+        PlayerDataManager.OnNationalityUpdate += c => heard.Add($"country {c}");
+        PlayerDataManager.OnRankUpdate += r => heard.Add($"rank {r}");
+        var p = game.player;
+        p.playerData.bestScore = 25;
+        p.playerData.score = 300;
+        p.playerData.coins = 3;
+        platform.reports.Clear();
+
+        p.AddScore(40);
+        Assert.Equal((40L, 340L), (p.GetBestScore(), p.GetScore()));
+        p.AddScore(10);
+        Assert.Equal((40L, 350L), (p.GetBestScore(), p.GetScore()));
+        p.AddCoins(-5);
+        Assert.Equal(-2, p.GetCoins());
+        p.SetName("   ", sync: false);
+        p.SetName("", sync: true);
+        p.SetName("Rana", sync: false);
+        p.SetAvatar("https://pics.example/r.png");
+        p.SetRank(12);
+        p.SetCountryCode("JO");
+        p.SetScore(5);
+
+        Assert.Equal(new[]
+        {
+            "score 340 stored-before=False", "score 350 stored-before=False", "coins -2", "name Rana",
+            "avatar https://pics.example/r.png", "rank 12", "country JO", "score 5 stored-before=False",
+        }, heard);
+        Assert.Equal(new[] { 340L, 350L, 350L, 5L }, platform.reports.Select(r => r.score));
+        Assert.All(platform.reports, r => Assert.Equal("leaderboard", r.board));
+        Assert.Equal("\U0001F1EF\U0001F1F4", p.GetFlagEmoji());
+
+        var stored = game.prefs.GetString(key);
+        Assert.Contains("\"name\":\"Rana\",\"coins\":-2,\"score\":5,\"bestScore\":40", stored);
+        Assert.Contains("\"rank\":12", stored);
+        Assert.EndsWith("\"countryCode\":\"JO\"}", stored);
+    }
+
+    [Fact]
+    public void CountersPowerUpsAndGameOutcomes()
+    {
+        game.Boot();
+        var p = game.player;
+        p.AddPowerUp(0, -3);
+        p.AddPowerUp(2, 5);
+        p.AddPowerUp(3, 1); // no such kind: logged, nothing changes
+        Assert.Equal(new[] { 7, 10, 15 }, new[] { p.GetPowerUp(0), p.GetPowerUp(1), p.GetPowerUp(2) });
+        Assert.Equal(0, p.GetPowerUp(-1));
+        Assert.True(game.host.log.Contains("no power-up of kind 3", LogLevel.Error));
+
+        foreach (var s in new[] { Enums.GameState.Win, Enums.GameState.Win, Enums.GameState.Lose, Enums.GameState.Draw, (Enums.GameState)0 })
+            p.RecordGameState(s);
+        p.RecordGameStat(4, 1);
+        p.RecordGameStat(2, 3);
+        Assert.Equal((2L, 1L, 1L), (p.GetWins(), p.GetDefeats(), p.GetDraws()));
+        Assert.Equal((2L, 6L, 4L), (p.GetGamesPlayed(), p.GetCorrectChoices(), p.GetWrongChoices()));
+        Assert.Contains("\"powerUps\":[7,10,15]", game.prefs.GetString(Consts.PLayerPrefs_PlayerData));
+    }
+
+    [Fact]
+    public void PlayerIdIsAFreshGuidUntilTheServiceGivesOne()
+    {
+        var manager = new Func<PlayerDataManager>(() => game.player);
+        game.host.runtime.scenes.Register("Alone", s => s.CreateObject("P").AddComponent<PlayerDataManager>());
+        game.host.runtime.scenes.LoadNow("Alone");
+        var a = manager().GetPlayerId();
+        var b = manager().GetPlayerId();
+        Assert.NotEqual(a, b);
+        Assert.True(Guid.TryParse(a, out _));
+        Assert.Equal("", manager().playerData.playerId);
+        manager().SetPlayerId("svc-1");
+        Assert.Equal("svc-1", manager().GetPlayerId());
+    }
+
+    [Fact]
+    public void RoomNicknameIsCompactJsonOfNameAvatarAndCountry()
+    {
+        game.Boot();
+        game.player.SetName("ليلى \"L\"", false);
+        Assert.Equal("{\"name\":\"ليلى \\\"L\\\"\",\"avatar\":\"\",\"countryCode\":\"GO\"}", game.player.GetRoomNickName());
+    }
+
+    [Theory]
+    [InlineData("{\"playerId\":\"p1\",\"name\":\"Lina\",\"score\":77,\"legacyField\":true}", "p1", "Lina", 100, 77L, "10,10,10", "")]
+    [InlineData("{\"name\":\"Old\",\"coins\":\"lots\",\"powerUps\":[1,2],\"wins\":3.0}", "", "Old", 100, 0L, "1,2,10", "coins")]
+    [InlineData("{\"name\":null,\"coins\":-4,\"powerUps\":[1,\"x\",3],\"countryCode\":\"EG\"}", "", "", -4, 0L, "10,10,10", "powerUps")]
+    public void OlderOrDamagedRecordsAreReadMemberByMember(string stored, string id, string name, int coins, long score, string powerUps, string badMember)
+    {
+        game.prefs.SetString(Consts.PLayerPrefs_PlayerData, stored);
+        game.Boot();
+        var d = game.player.playerData;
+        Assert.Equal((id, name, coins, score), (d.playerId, d.name, d.coins, d.score));
+        Assert.Equal(powerUps, string.Join(",", d.powerUps));
+        Assert.False(game.prefs.HasKey(PlayerDataManager.PLayerPrefs_PlayerDataUnreadable));
+        if (badMember != "") Assert.True(game.host.log.Contains($"stored members {badMember} could not be read", LogLevel.Warning));
+        // The stored text is left as it was until the next change writes the whole record.
+        Assert.Equal(stored, game.prefs.GetString(Consts.PLayerPrefs_PlayerData));
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"Half a rec")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\"just text\"")]
+    public void AnUnreadableRecordIsKeptAsideAndANewPlayerStarts(string stored)
+    {
+        game.prefs.SetString(Consts.PLayerPrefs_PlayerData, stored);
+        game.Boot();
+        Assert.Equal(stored, game.prefs.GetString(PlayerDataManager.PLayerPrefs_PlayerDataUnreadable));
+        Assert.Matches(new Regex(@"^Guest No\.\d{12}$"), game.player.GetName());
+        Assert.Equal(100, game.player.GetCoins());
+        Assert.StartsWith("{\"playerId\":\"\"", game.prefs.GetString(Consts.PLayerPrefs_PlayerData));
+        Assert.True(game.host.log.Contains("could not be read", LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheRecordSurvivesARestart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vokar-player-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string before;
+            using (var first = new PlayerGame(folder))
+            {
+                first.Boot();
+                first.player.AddCoins(23);
+                first.player.AddScore(90);
+                before = first.prefs.GetString(Consts.PLayerPrefs_PlayerData);
+                first.host.Quit();
+            }
+            using var second = new PlayerGame(folder);
+            second.Boot();
+            Assert.Equal(before, EngineJson.ToJson(second.player.playerData));
+            Assert.Equal(123, second.player.GetCoins());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class FixedRandom(float value) : Random
+    {
+        public override float NextSingle() => value;
+    }
+}
