@@ -92,6 +92,7 @@ public static class DesktopApp
         runtime.scenes.Register(DevGallery.SceneName, DevGallery.Build);
         WidgetGallery.Register(runtime);
         runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)

@@ -39,10 +39,10 @@ public static class StoreScene
         var balance = Art.Panel(uI, "Balance", Art.Indigo, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(520f, 120f), 60f);
         var coin = Art.Icon(balance.gameObject, "Coin", "coin", Art.Anchor(0f, 0.5f), new Vector2(Art.X(70f), 0f), 96f);
         store.targetCoinEffect = coin.transform;
-        Art.Label(balance.gameObject, "Caption", Art.Text("store_your_coins"), 36f, Art.Muted, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), 26f),
-            new Vector2(300f, 50f), Art.Start);
-        store.textPlayerCoins = Art.Label(balance.gameObject, "Coins", "0", 52f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), -22f),
-            new Vector2(300f, 64f), Art.Start, true);
+        Art.Label(balance.gameObject, "Caption", Art.Text("store_your_coins"), 36f, Art.Muted, new Vector2(0.5f, 0.5f), new Vector2(Art.X(60f), 26f),
+            new Vector2(360f, 50f), Art.Start);
+        store.textPlayerCoins = Art.Label(balance.gameObject, "Coins", "0", 52f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(60f), -22f),
+            new Vector2(360f, 64f), Art.Start, true);
         store.textPlayerCoins.isRightToLeftText = false;
         if (Art.RightToLeft) store.textPlayerCoins.alignment = TextAlignment.Right;
 
@@ -78,12 +78,14 @@ public static class StoreScene
             var tile = Art.Panel(row.gameObject, "Tile", Art.CardLight, Art.Anchor(0f, 0.5f), new Vector2(Art.X(150f), 0f), new Vector2(230f, 230f), 32f,
                 false);
             store.iconPowerUps[i] = Art.Icon(tile.gameObject, "Icon", PowerUpPictures[i], new Vector2(0.5f, 0.5f), Vector2.Zero, 180f).transform;
-            Art.Label(row.gameObject, "Name", Art.Text(PowerUpKeys[i]), 52f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), 95f),
-                new Vector2(400f, 70f), Art.Start, true);
-            Art.Label(row.gameObject, "Desc", Art.Text(PowerUpKeys[i] + "_desc"), 36f, Art.Muted, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), 5f),
-                new Vector2(400f, 110f), Art.Start);
-            var owned = Art.Label(row.gameObject, "Owned", "", 38f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), -95f),
-                new Vector2(400f, 56f), Art.Start);
+            var title = Art.Label(row.gameObject, "Name", Art.Text(PowerUpKeys[i]), 52f, Color.White, new Vector2(0.5f, 0.5f),
+                new Vector2(Art.X(5f), 95f), new Vector2(390f, 70f), Art.Start, true);
+            Fit(title, 40f);
+            var desc = Art.Label(row.gameObject, "Desc", Art.Text(PowerUpKeys[i] + "_desc"), 36f, Art.Muted, new Vector2(0.5f, 0.5f),
+                new Vector2(Art.X(5f), 5f), new Vector2(390f, 110f), Art.Start);
+            Fit(desc, 30f);
+            var owned = Art.Label(row.gameObject, "Owned", "", 38f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(5f), -95f),
+                new Vector2(390f, 56f), Art.Start);
             var count = owned.gameObject.AddComponent<PowerUpCountLabel>();
             count.text = owned;
             count.kind = kind;
@@ -114,11 +116,19 @@ public static class StoreScene
             Art.Sunflower, new Vector2(0.5f, 1f), new Vector2(0f, -540f), new Vector2(600f, 140f), TextAlignment.Center, true);
         amount.isRightToLeftText = false;
         var offer = Art.Label(card.gameObject, "Offer", FormatOffer(store.rewardPerVideoAd), 48f, Color.White, new Vector2(0.5f, 1f),
-            new Vector2(0f, -690f), new Vector2(820f, 150f));
+            new Vector2(0f, -690f), new Vector2(880f, 150f));
         offer.spriteSheet = CoinSheet();
         Art.Button(card.gameObject, "Watch", Art.Text("store_watch_video"), Art.Sunflower, Art.Night, new Vector2(0.5f, 0f), new Vector2(0f, 140f),
             new Vector2(640f, 160f), store.ShowVideoAd, 56f);
         return page;
+    }
+
+    // Long names and descriptions (Arabic runs longer) shrink to their box instead of spilling.
+    private static void Fit(Text label, float smallest)
+    {
+        label.autoSize = true;
+        label.minFontSize = smallest;
+        label.wrap = label.transform.sizeDelta.Y > label.fontSize * 1.6f;
     }
 
     private static string FormatOffer(int coins)
