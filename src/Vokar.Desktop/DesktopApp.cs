@@ -105,6 +105,7 @@ public static class DesktopApp
         Quillmaren.Games.Vokar.Dev.RoundPiecesScene.Register(runtime);
         runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
         Quillmaren.Games.Vokar.Dev.BoardDevScene.Register(runtime);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
