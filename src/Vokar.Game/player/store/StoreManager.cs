@@ -226,6 +226,9 @@ public class StoreManager : Component
 
     private static string Localized(string key) => LocalizationManager.Instance?.GetText(key, true) ?? key;
 
+    /// <summary>Tells the opener the store has closed without a store scene (tests of the openers).</summary>
+    internal static void RaiseOnClose() => OnClose?.Invoke();
+
     /// <summary>Drops every subscriber (between headless test runs).</summary>
     internal static void ResetSubscribers() => OnClose = null;
 }
