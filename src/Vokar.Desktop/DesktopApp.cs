@@ -55,7 +55,7 @@ public static class DesktopApp
         log.Info($"Vokar starting: profile '{options.profile}' in {profileDir}.");
 
         var settings = GameSettings.Load(options.settingsPath ?? Path.Combine(root, SettingsFileName), log);
-        using var services = VokarGame.Install(runtime, settings);
+        using var services = VokarGame.Install(runtime, settings, options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime));
         if (options.language != null) VokarGame.PresetLanguage(runtime, options.language);
         RegisterScenes(runtime);
         var first = options.gallery ? WidgetGallery.SceneName : options.scene ?? VokarGame.SplashSceneName;
