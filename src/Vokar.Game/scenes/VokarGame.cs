@@ -69,6 +69,7 @@ public static class VokarGame
         scenes.Register(Consts.Scene_Settings, SettingsScene.Build);
         scenes.Register(Consts.Scene_About, AboutScene.Build);
         scenes.Register(Consts.Scene_Store, StoreScene.Build);
+        scenes.Register(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
     }
 
     /// <summary>Stores a language as the chosen one before the game starts (development runs).</summary>

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Orvandel.Localization;
+using Orvandel.SoundManagment;
+using Vokar.Engine;
+using Vokar.Engine.Text;
+using Vokar.Engine.UI;
+using Text = Vokar.Engine.UI.Text;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// "Gameplay Single Player": a header with the round's letter, the hearts and the timer; below it the bot's
+/// card with the next-letter control (against a bot) or the finish control (against the clock); the board
+/// with its tabs and power-ups; and, over it, the letter picker, the finish and results panels, the tutorial,
+/// the loading overlay and the alert panel. Rows mirror in right-to-left languages; the timer does not.
+/// </summary>
+public static class GameplaySinglePlayerScene
+{
+    public const float HeaderHeight = 270f;
+    public const float ControlsHeight = 180f;
+
+    /// <summary>Space above the board's tabs: the header and the controls row with their margins.</summary>
+    public const float BoardTop = 40f + HeaderHeight + 20f + ControlsHeight + 10f;
+
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 TopMiddle = new(0.5f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        AppManagers.CreateIfMissing(scene);
+        var runtime = scene.runtime;
+        var rtl = LocalizationManager.Instance?.IsRightToLeft() ?? false;
+        Func<string, string?> text = key => LocalizationManager.Instance?.GetText(key, true);
+
+        var root = ScreenKit.Root(scene, "Gameplay Single Player", out var ui);
+        var eventSystem = scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
+        var sfx = root.AddComponent<SFXHandler>();
+
+        var header = Header(ui, rtl, text, out var textLetter, out var hearts, out var timer);
+        Controls(ui, rtl, text, out var botPanel, out var timePanel, out var strip, out var stopButton, out var switchButton);
+        var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
+        var fakeTargets = FakeTargets(board.root);
+
+        var picker = LetterPickerBuilder.Build(root, rtl);
+        var finish = FinishScreensBuilder.BuildFinish(root);
+        var results = FinishScreensBuilder.BuildResults(root);
+        var tutorial = TutorialBuilder.Build(root, TutorialSteps(header, board, timer), rtl, text);
+        var loading = LoadingOverlayBuilder.Build(root, "splash_loading");
+        var alerts = AlertPanelBuilder.Build(root);
+
+        var generator = root.AddComponent(new ChoicesGenerator { loadingManager = loading, alertManager = alerts });
+
+        // Kept beside the screen's root: the store visit switches the root off while the timer waits.
+        var powerUps = new GameObject("PowerUps", root).AddComponent(new PowerUpsManager
+        {
+            tapsManagerVokar = board.taps,
+            timer = timer,
+            alertManager = alerts,
+            textPowerUps = board.textPowerUps,
+            uI = ui,
+            color = ScreenKit.Night,
+        });
+
+        var manager = root.AddComponent(new SinglePlayerGameplayManager
+        {
+            eventSystem = eventSystem,
+            textTimer = timer.textTimer,
+            textCurrentLetter = textLetter,
+            uI = ui,
+            color = ScreenKit.Night,
+            tapsManagerVokar = board.taps,
+            versusBotControlsPanel = botPanel,
+            versusTimeControlsPanel = timePanel,
+            timer = timer,
+            letterPickerManager = picker,
+            gameFinishManager = finish,
+            resultsManager = results,
+            alertManager = alerts,
+            choiceGenerator = generator,
+            tutorialManager = tutorial,
+            textPowerUps = board.textPowerUps,
+            hearts = hearts,
+            bots = strip.bots,
+            fakeTutorialTargets = fakeTargets,
+            powerUpsManager = powerUps,
+            botCard = strip.card,
+        });
+        for (var k = 0; k < board.powerUpButtons.Length; k++)
+        {
+            var key = k;
+            board.powerUpButtons[k].onClick.AddListener(sfx.PlayClick);
+            board.powerUpButtons[k].onClick.AddListener(() => manager.UsePowerUp(key));
+        }
+        stopButton.onClick.AddListener(sfx.PlayClick);
+        stopButton.onClick.AddListener(manager.Stop);
+        switchButton.onClick.AddListener(sfx.PlayClick);
+        switchButton.onClick.AddListener(manager.Switch);
+    }
+
+    private static void PlayClick(this SFXHandler sfx) => sfx.Play("click");
+
+    // ---- Header: letter, hearts, timer -------------------------------------------------------------
+
+    private static GameObject Header(GameObject ui, bool rtl, Func<string, string?> text, out Text letter, out Image[] hearts, out Timer timer)
+    {
+        var header = new GameObject("Header", ui);
+        UIBuilder.Place(header, TopMiddle, new Vector2(0, -40f - HeaderHeight * 0.5f), new Vector2(1040, HeaderHeight));
+        var start = rtl ? TopRight : TopLeft;
+        var end = rtl ? TopLeft : TopRight;
+        var side = rtl ? -1f : 1f;
+
+        // The round's letter, where reading starts.
+        var card = ScreenKit.CardAt(header, "Letter", new Vector2(start.X, 0.5f), new Vector2(side * 135f, 0), new Vector2(270, 270), ScreenKit.Indigo);
+        card.outlineWidth = 5f;
+        card.outlineColor = ScreenKit.Lime.WithAlpha(0.7f);
+        var caption = UIBuilder.CreateLabel(card.gameObject, "Caption", text("gameplay_letter") ?? "Letter", 38f, ScreenKit.Soft);
+        UIBuilder.Place(caption.gameObject, TopMiddle, new Vector2(0, -40), new Vector2(240, 56));
+        caption.isRightToLeftText = rtl;
+        caption.autoSize = true;
+        caption.minFontSize = 36f;
+        letter = UIBuilder.CreateLabel(card.gameObject, "Text", "", 150f, ScreenKit.Lime);
+        UIBuilder.Place(letter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 105), new Vector2(240, 190));
+        letter.bold = true;
+        letter.wrap = false;
+        letter.isRightToLeftText = rtl;
+
+        // Hearts in the middle; the first to empty is the last in reading order.
+        var heartsCard = ScreenKit.CardAt(header, "Hearts", new Vector2(0.5f, 0.5f), new Vector2(side * -10f, 0), new Vector2(440, 190), ScreenKit.Indigo);
+        var heartsCaption = UIBuilder.CreateLabel(heartsCard.gameObject, "Caption", text("gameplay_hearts") ?? "Hearts", 36f, ScreenKit.Soft);
+        UIBuilder.Place(heartsCaption.gameObject, TopMiddle, new Vector2(0, -30), new Vector2(400, 50));
+        heartsCaption.isRightToLeftText = rtl;
+        hearts = new Image[3];
+        var sprite = HeartPicture.Get();
+        for (var j = 0; j < hearts.Length; j++)
+        {
+            var slot = rtl ? j : hearts.Length - 1 - j;
+            var holder = new GameObject("Heart" + (j + 1), heartsCard.gameObject);
+            UIBuilder.Place(holder, new Vector2(0.5f, 0f), new Vector2((slot - 1) * 130f, 70), new Vector2(112, 112));
+            var socket = holder.AddComponent<Image>();
+            socket.sprite = sprite;
+            socket.color = ScreenKit.CardDeep;
+            socket.preserveAspect = true;
+            socket.raycastTarget = false;
+            var fillGo = new GameObject("Fill", holder);
+            fillGo.transform.Stretch();
+            var fill = fillGo.AddComponent<Image>();
+            fill.sprite = sprite;
+            fill.color = BoardArt.Wrong;
+            fill.preserveAspect = true;
+            fill.type = ImageType.Filled;
+            fill.fillMethod = FillMethod.Vertical;
+            fill.fillOrigin = 0;
+            fill.raycastTarget = false;
+            hearts[j] = fill;
+        }
+
+        // The timer at the other end; its face never mirrors.
+        var timerHolder = new GameObject("Timer Holder", header);
+        UIBuilder.Place(timerHolder, new Vector2(end.X, 0.5f), new Vector2(-side * 135f, 0), new Vector2(270, 270));
+        timer = TimerBuilder.Build(timerHolder, 260f);
+        timer.increasing = false;
+        return header;
+    }
+
+    // ---- Controls: the bot and the next letter, or the finish control ------------------------------
+
+    private static GameObject Controls(GameObject ui, bool rtl, Func<string, string?> text, out GameObject botPanel, out GameObject timePanel,
+        out BotStrip strip, out Button stop, out Button next)
+    {
+        var row = new GameObject("Controls", ui);
+        UIBuilder.Place(row, TopMiddle, new Vector2(0, -(40f + HeaderHeight + 20f) - ControlsHeight * 0.5f), new Vector2(1040, ControlsHeight));
+        var start = rtl ? 1f : 0f;
+        var end = rtl ? 0f : 1f;
+        var side = rtl ? -1f : 1f;
+
+        botPanel = new GameObject("VersusBot", row);
+        botPanel.transform.Stretch();
+        var stripHolder = new GameObject("Bot", botPanel);
+        UIBuilder.Place(stripHolder, new Vector2(start, 0.5f), new Vector2(side * 340f, 0), new Vector2(680, 170));
+        strip = BotStripBuilder.Build(stripHolder, null, rtl);
+        next = ControlButton(botPanel, "Next", text("gameplay_next_letter") ?? "Next letter", new Vector2(end, 0.5f), new Vector2(-side * 170f, 0),
+            new Vector2(330, 150), primary: false, rtl);
+
+        timePanel = new GameObject("VersusTime", row);
+        timePanel.transform.Stretch();
+        var hint = UIBuilder.CreateLabel(timePanel, "Instruction", text("gameplay_instruction") ?? "", 44f, ScreenKit.Soft,
+            rtl ? TextAlignment.Right : TextAlignment.Left);
+        UIBuilder.Place(hint.gameObject, new Vector2(start, 0.5f), new Vector2(side * 330f, 0), new Vector2(640, 170));
+        hint.isRightToLeftText = rtl;
+        hint.autoSize = true;
+        hint.minFontSize = 36f;
+        hint.lineSpacing = rtl ? 1.3f : 1.1f;
+        stop = ControlButton(timePanel, "Stop", text("gameplay_stop") ?? "Finish", new Vector2(end, 0.5f), new Vector2(-side * 180f, 0),
+            new Vector2(350, 150), primary: true, rtl);
+
+        // The controller switches on the panel of the game's mode.
+        botPanel.SetActive(false);
+        timePanel.SetActive(false);
+        return row;
+    }
+
+    private static Button ControlButton(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, bool primary,
+        bool rtl)
+    {
+        var button = UIBuilder.CreateButton(parent, name, caption, primary ? ScreenKit.Sunflower : ScreenKit.Indigo, primary ? ScreenKit.Night : Color.White, 48f);
+        UIBuilder.Place(button.gameObject, new Vector2(anchor.X, 0.5f), position, size);
+        var image = (Image)button.targetGraphic!;
+        image.cornerRadius = 75f;
+        if (!primary)
+        {
+            image.outlineWidth = 4f;
+            image.outlineColor = ScreenKit.Sunflower.WithAlpha(0.8f);
+        }
+        var label = button.gameObject.GetComponentInChildren<Text>()!;
+        label.bold = true;
+        label.wrap = false;
+        label.autoSize = true;
+        label.minFontSize = 36f;
+        label.isRightToLeftText = rtl;
+        label.transform.offsetMin = new Vector2(20, 0);
+        label.transform.offsetMax = new Vector2(-20, 0);
+        return button;
+    }
+
+    // ---- Tutorial ----------------------------------------------------------------------------------
+
+    // Invisible rectangles over the first row of tiles: the tutorial points at one before any tile exists.
+    private static RectTransform[] FakeTargets(GameObject boardRoot)
+    {
+        var targets = new RectTransform[3];
+        var size = ChoiceTileBuilder.TileSize;
+        var top = BoardBuilder.TabHeight + 30f + 30f + size * 0.5f;
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var go = new GameObject("TutorialTarget" + (i + 1), boardRoot);
+            UIBuilder.Place(go, TopMiddle, new Vector2((i - 1) * (size + 30f), -top), new Vector2(size, size));
+            targets[i] = go.transform;
+        }
+        return targets;
+    }
+
+    private static IReadOnlyList<TutorialBuilder.StepSpec> TutorialSteps(GameObject header, BoardBuilder.Parts board, Timer timer)
+    {
+        var letter = header.Find("Letter")?.transform;
+        var hearts = header.Find("Hearts")?.transform;
+        var tabs = board.root.Find("Tabs")?.transform;
+        var powerUps = board.root.Find("PowerUps")?.transform;
+        return new[]
+        {
+            // Steps 0 and 1 also get a tile-sized target each time a board is prepared.
+            new TutorialBuilder.StepSpec("tutorial_single_0", new[] { letter }, upperBubble: false, point: true),
+            new TutorialBuilder.StepSpec("tutorial_single_1", Array.Empty<RectTransform?>(), upperBubble: false, point: true),
+            new TutorialBuilder.StepSpec("tutorial_single_2", new[] { tabs }, upperBubble: false, point: true),
+            new TutorialBuilder.StepSpec("tutorial_single_3", new[] { hearts }, upperBubble: true, point: true),
+            new TutorialBuilder.StepSpec("tutorial_single_4", new[] { powerUps }, upperBubble: false, point: true),
+            new TutorialBuilder.StepSpec("tutorial_single_5", new[] { timer.transform }, upperBubble: true, point: true),
+            new TutorialBuilder.StepSpec("tutorial_single_6", Array.Empty<RectTransform?>(), upperBubble: false, point: false),
+        };
+    }
+}
