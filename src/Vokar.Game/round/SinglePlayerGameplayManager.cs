@@ -324,7 +324,10 @@ public class SinglePlayerGameplayManager : Component
         {
             uI?.SetActive(true);
             tapsManagerVokar?.Show(choices, correctLetter);
+            yield return null;
         }
+        // The first time the screen shows, the timer's label starts at 00:00; it shows the new turn's length.
+        timer?.ResetTime(turnTimeInSeconds);
         // The game may have ended meanwhile (nothing here waits on the player, but stay safe).
         if (phase != Phase.Playing) yield break;
         timer?.Begin();

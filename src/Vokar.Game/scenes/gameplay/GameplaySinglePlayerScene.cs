@@ -30,8 +30,11 @@ public static class GameplaySinglePlayerScene
     {
         AppManagers.CreateIfMissing(scene);
         var runtime = scene.runtime;
-        var rtl = LocalizationManager.Instance?.IsRightToLeft() ?? false;
-        Func<string, string?> text = key => LocalizationManager.Instance?.GetText(key, true);
+        var local = CurrentLocal(runtime);
+        var rtl = LocalizationManager.IsRightToLeft(local);
+        var texts = LocalizationManager.Instance?.defaultLocalizedTextDataSet
+            ?? scene.rootObjects.Select(o => o.GetComponent<SharedData>()).FirstOrDefault(s => s != null)?.localizedTexts;
+        Func<string, string?> text = key => Lookup(texts, key, local);
 
         var root = ScreenKit.Root(scene, "Gameplay Single Player", out var ui);
         var eventSystem = scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
@@ -39,6 +42,8 @@ public static class GameplaySinglePlayerScene
 
         var header = Header(ui, rtl, text, out var textLetter, out var hearts, out var timer);
         Controls(ui, rtl, text, out var botPanel, out var timePanel, out var strip, out var stopButton, out var switchButton);
+        // The bot plays in both modes, also while the screen is hidden for the letter picker: it lives outside the screen.
+        strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
         var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
         var fakeTargets = FakeTargets(board.root);
 
@@ -100,6 +105,20 @@ public static class GameplaySinglePlayerScene
 
     private static void PlayClick(this SFXHandler sfx) => sfx.Play("click");
 
+    // Opened straight after start-up (a development run), the managers this scene created wake only once it is
+    // built, so the language and the texts are read here the way the localization manager reads them.
+    private static string CurrentLocal(Runtime runtime) =>
+        LocalizationManager.Instance?.GetLocal()
+        ?? (runtime.prefs.HasKey(LocalizationManager.PreferenceKey) ? runtime.prefs.GetString(LocalizationManager.PreferenceKey) : LocalizationManager.DefaultLocal);
+
+    private static string? Lookup(LocalizedTextDataSet? texts, string key, string local)
+    {
+        var entry = texts?.localizedTexts.FirstOrDefault(e => e != null && string.Equals(e.key, key, StringComparison.OrdinalIgnoreCase));
+        if (entry?.locals == null) return null;
+        string? Find(string l) => entry.locals.FirstOrDefault(p => p != null && string.Equals(p.key, l, StringComparison.OrdinalIgnoreCase))?.text;
+        return Find(local) ?? Find(LocalizationManager.DefaultLocal);
+    }
+
     // ---- Header: letter, hearts, timer -------------------------------------------------------------
 
     private static GameObject Header(GameObject ui, bool rtl, Func<string, string?> text, out Text letter, out Image[] hearts, out Timer timer)
@@ -115,12 +134,12 @@ public static class GameplaySinglePlayerScene
         card.outlineWidth = 5f;
         card.outlineColor = ScreenKit.Lime.WithAlpha(0.7f);
         var caption = UIBuilder.CreateLabel(card.gameObject, "Caption", text("gameplay_letter") ?? "Letter", 38f, ScreenKit.Soft);
-        UIBuilder.Place(caption.gameObject, TopMiddle, new Vector2(0, -40), new Vector2(240, 56));
+        UIBuilder.Place(caption.gameObject, TopMiddle, new Vector2(0, -34), new Vector2(240, 48));
         caption.isRightToLeftText = rtl;
         caption.autoSize = true;
         caption.minFontSize = 36f;
-        letter = UIBuilder.CreateLabel(card.gameObject, "Text", "", 150f, ScreenKit.Lime);
-        UIBuilder.Place(letter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 105), new Vector2(240, 190));
+        letter = UIBuilder.CreateLabel(card.gameObject, "Text", "", 120f, ScreenKit.Lime);
+        UIBuilder.Place(letter.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(240, 170));
         letter.bold = true;
         letter.wrap = false;
         letter.isRightToLeftText = rtl;
