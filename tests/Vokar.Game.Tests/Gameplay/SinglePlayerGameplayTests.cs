@@ -96,4 +96,145 @@ public sealed class SinglePlayerGameplayTests
         Assert.All(bot.selectionSheet.sheet.SelectMany(s => s.choices), c => Assert.Equal(game.correctLetter, c.letter));
         Assert.Equal(bot.pickCount.ToString(), game.botCard!.textCount!.text);
     }
+
+    [Theory]
+    [InlineData(59.9f, 5)] // stopped with 60 of 120 s left: half of the 10 extra coins
+    [InlineData(null, 0)] // played to the end: nothing saved
+    public void ClockGameEndsOnStopOrTimeUpWithTheSavedTimeAsExtraCoinsAndItsRecordSurvivesARestart(float? stopAfter, int extraCoins)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vokar-gameplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int coins;
+            (long played, long correct, long wrong) record;
+            using (var g = new SinglePlayerGame(Values(versus: 2), folder))
+            {
+                g.PlayFromMenu();
+                g.WaitForRound();
+                var game = g.game;
+                Assert.True(game.versusTimeControlsPanel!.activeInHierarchy);
+                Assert.False(game.versusBotControlsPanel!.activeSelf);
+                Assert.False(game.showingTutorial);
+                g.Tap(g.Tile(valid: true));
+                g.Tap(g.Tile(valid: false));
+                if (stopAfter is float seconds)
+                {
+                    g.host.StepSeconds(seconds - game.timer!.GetTime());
+                    g.host.Click(g.Object("UI/Controls/VersusTime/Stop"));
+                }
+                else g.host.StepSeconds(121f);
+                g.WaitFor(() => game.resultsManager!.uI!.activeInHierarchy, "the results screen");
+                Assert.False(game.uI!.activeSelf);
+                Assert.Equal(extraCoins, game.EligibleExtraCoins());
+                Assert.InRange(game.savedPlayTime, extraCoins == 0 ? 0f : 59.9f, extraCoins == 0 ? 0f : 60.2f);
+                Assert.InRange(game.totalPlayTime, stopAfter ?? 120f, (stopAfter ?? 120f) + 0.3f);
+                Assert.Equal(new[] { "rounds=1", "trials_used=1" }, g.Events("gameplay_single_player").Where(e => e.StartsWith("rounds") || e.StartsWith("trials")));
+                Assert.Equal(1, g.player.GetGamesPlayed());
+                coins = g.player.GetCoins();
+                record = (g.player.GetGamesPlayed(), g.player.GetCorrectChoices(), g.player.GetWrongChoices());
+                Assert.Equal((1L, 1L, 1L), record);
+                g.Quit();
+            }
+            using var next = new SinglePlayerGame(folder: folder);
+            Assert.Equal(coins, next.player.GetCoins());
+            Assert.Equal(record, (next.player.GetGamesPlayed(), next.player.GetCorrectChoices(), next.player.GetWrongChoices()));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void BotGameGoesOnToTheNextLetterWhenTheTimeIsUpOrThePlayerSwitchesKeepingTheSelections()
+    {
+        using var g = new SinglePlayerGame(Values(versus: 1, time: 6));
+        g.PlayFromMenu();
+        g.WaitForRound("round 1");
+        var game = g.game;
+        var tile = g.Tile(valid: true);
+        g.Tap(tile);
+        var picked = game.choices[(int)tile.category][tile.key];
+
+        g.WaitFor(() => game.phase == Phase.Picking, "time up in round 1");
+        Assert.Equal(2, game.rounds);
+        Assert.InRange(game.totalPlayTime, 6f, 6.3f);
+        g.WaitFor(() => game.letterPickerManager!.uI!.activeInHierarchy, "the picker again");
+        Assert.False(game.uI!.activeSelf);
+        Assert.DoesNotContain("rounds=2", g.Events("gameplay_single_player"));
+
+        g.WaitForRound("round 2");
+        Assert.Single(game.selectionSheetPlayer.sheet.SelectMany(s => s.choices));
+        Assert.Same(picked, game.selectionSheetPlayer.sheet[(int)tile.category].choices[0]);
+        Assert.DoesNotContain(picked, game.choices.SelectMany(c => c));
+
+        // The next-letter control ends the round at once and saves what was left of it.
+        g.host.StepSeconds(2f);
+        g.host.Click(g.Object("UI/Controls/VersusBot/Next"));
+        Assert.Equal(Phase.Picking, game.phase);
+        Assert.Equal(3, game.rounds);
+        Assert.InRange(game.savedPlayTime, 3.5f, 4.1f);
+        Assert.Equal(0, g.player.GetGamesPlayed());
+    }
+
+    [Fact]
+    public void OptionsPickerAlternatesBetweenThePlayerAndTheBotWithTwoFreshDifferentLetters()
+    {
+        using var g = new SinglePlayerGame(Values(versus: 1, picker: 2, time: 2));
+        g.PlayFromMenu();
+        var game = g.game;
+        var picker = game.letterPickerManager!;
+        var previous = new[] { -1, -1 };
+        for (var round = 1; round <= 5; round++)
+        {
+            g.WaitFor(() => game.phase == Phase.Picking && picker.optionsPanel!.activeInHierarchy && picker.currentPickLetters.Length == 2
+                && !picker.currentPickLetters.SequenceEqual(previous), $"the options of round {round}");
+            var options = picker.currentPickLetters.ToArray();
+            Assert.NotEqual(options[0], options[1]);
+            Assert.DoesNotContain(options[0], previous);
+            Assert.NotEqual(previous[1], options[1]);
+            var playersTurn = round % 2 == 1;
+            Assert.Equal(playersTurn, game.myTurnToPick);
+            Assert.All(picker.options, b => Assert.Equal(playersTurn, b.interactable));
+            if (playersTurn) g.host.Click(picker.options[1].gameObject);
+            g.WaitForRound($"round {round}");
+            var letters = game.currentAlphabet!.letters;
+            if (playersTurn) Assert.Equal(letters[options[1]], game.correctLetter);
+            else Assert.Contains(game.correctLetter, options.Select(o => letters[o]));
+            Assert.Equal(round, game.rounds);
+            previous = options;
+            g.WaitFor(() => game.phase != Phase.Playing, $"the end of round {round}");
+        }
+    }
+
+    [Fact]
+    public void BoardThatCannotBeBuiltInTheFirstRoundLeavesForTheMenuAfterAnInterstitialAndRecordsNoGame()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "vokar-broken-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "alphabets"));
+        var items = string.Join(",", Enumerable.Range(0, 3).Select(i => $"{{\"uniqueKey\":\"k{i}\",\"title\":\"w{i}\",\"url\":\"missing/p{i}.png\"}}"));
+        var records = string.Join(",", "ABCDEFGHIJKLMNOPQRSTUVWXYZ".Select(l =>
+            $"\"{l}\":{{\"letter\":\"{l}\",\"names\":[{items}],\"plants\":[{items}],\"animals\":[{items}],\"places\":[{items}],\"things\":[{items}]}}"));
+        File.WriteAllText(Path.Combine(content, "alphabets", "EN.json"), "{" + records + "}");
+        try
+        {
+            using var g = new SinglePlayerGame(Values(versus: 1), configure: s => s.contentDatabase = content);
+            g.WaitFor(() => Orvandel.AdManagement.InterstitialAdManager.Instance!.IsInterstitialReady(), "an interstitial");
+            g.PlayFromMenu();
+            var game = g.game;
+            var alert = game.alertManager!;
+            g.WaitFor(alert.IsShown, "the connection alert");
+            g.host.Click(g.Object("Alert/UI/Card/Close"));
+            g.WaitFor(() => g.display.current != null, "the interstitial");
+            Assert.Equal(Consts.Scene_Gameplay_Single_Player, g.scene);
+            Assert.Contains("type=interstitial", g.Events("monetization"));
+            g.WaitFor(() => g.scene == Consts.Scene_Menu_Main, "the menu");
+            Assert.Equal(0, g.player.GetGamesPlayed());
+            Assert.Empty(g.Events("gameplay_single_player"));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
 }
