@@ -98,16 +98,17 @@ public sealed class SinglePlayerGameplayTests
     }
 
     [Theory]
-    [InlineData(59.9f, 5)] // stopped with 60 of 120 s left: half of the 10 extra coins
-    [InlineData(null, 0)] // played to the end: nothing saved
-    public void ClockGameEndsOnStopOrTimeUpWithTheSavedTimeAsExtraCoinsAndItsRecordSurvivesARestart(float? stopAfter, int extraCoins)
+    [InlineData(2, 59.9f, 5)] // stopped with 60 of 120 s left: half of the 10 extra coins
+    [InlineData(2, null, 0)] // played to the end: nothing saved
+    [InlineData(7, null, 0)] // a mode the game does not know is played against the clock
+    public void ClockGameEndsOnStopOrTimeUpWithTheSavedTimeAsExtraCoinsAndItsRecordSurvivesARestart(int versus, float? stopAfter, int extraCoins)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vokar-gameplay-" + Guid.NewGuid().ToString("N"));
         try
         {
             int coins;
             (long played, long correct, long wrong) record;
-            using (var g = new SinglePlayerGame(Values(versus: 2), folder))
+            using (var g = new SinglePlayerGame(Values(versus), folder))
             {
                 g.PlayFromMenu();
                 g.WaitForRound();
@@ -181,6 +182,8 @@ public sealed class SinglePlayerGameplayTests
     public void OptionsPickerAlternatesBetweenThePlayerAndTheBotWithTwoFreshDifferentLetters()
     {
         using var g = new SinglePlayerGame(Values(versus: 1, picker: 2, time: 2));
+        // Three letters leave exactly one way to draw two options that differ from each other and from the last round's.
+        SharedData.Instance!.alphabets = new[] { new Alphabet { name = "EN", path = "alphabets/EN", letters = "ABC".ToCharArray() } };
         g.PlayFromMenu();
         var game = g.game;
         var picker = game.letterPickerManager!;
@@ -193,6 +196,7 @@ public sealed class SinglePlayerGameplayTests
             Assert.NotEqual(options[0], options[1]);
             Assert.DoesNotContain(options[0], previous);
             Assert.NotEqual(previous[1], options[1]);
+            if (round > 1) Assert.Equal(new[] { 3 - previous[0] - previous[1], previous[0] }, options);
             var playersTurn = round % 2 == 1;
             Assert.Equal(playersTurn, game.myTurnToPick);
             Assert.All(picker.options, b => Assert.Equal(playersTurn, b.interactable));
