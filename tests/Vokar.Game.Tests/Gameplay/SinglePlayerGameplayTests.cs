@@ -150,7 +150,10 @@ public sealed class SinglePlayerGameplayTests
     public void BotGameGoesOnToTheNextLetterWhenTheTimeIsUpOrThePlayerSwitchesKeepingTheSelections()
     {
         using var g = new SinglePlayerGame(Values(versus: 1, time: 6));
+        // With the screen transitions on, which hide and show the screen between rounds.
+        SharedData.Instance!.useTransitions = true;
         g.PlayFromMenu();
+        Assert.True(ScreenTransitions.Enabled);
         g.WaitForRound("round 1");
         var game = g.game;
         var tile = g.Tile(valid: true);
