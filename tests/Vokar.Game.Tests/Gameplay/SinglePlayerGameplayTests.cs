@@ -244,4 +244,59 @@ public sealed class SinglePlayerGameplayTests
             Directory.Delete(content, recursive: true);
         }
     }
+
+    [Fact]
+    public void TutorialShownToTheEndPointsAtAFakeTileAndIsNotShownAgain()
+    {
+        using var g = new SinglePlayerGame(Values(versus: 1, time: 4), tutorialSeen: false);
+        g.PlayFromMenu();
+        g.WaitForRound();
+        var game = g.game;
+        var steps = game.tutorialManager!.tutorialSteps!.steps;
+        Assert.Contains(steps[0].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
+        Assert.Single(steps[1].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
+        var elapsed = game.timer!.GetTime();
+        for (var step = 0; step < steps.Count; step++)
+        {
+            Assert.True(game.showingTutorial);
+            g.host.StepSeconds(1f);
+            Assert.Equal(elapsed, game.timer.GetTime());
+            g.host.Click(g.Object(step == 3 || step == 5 ? "Tutorial/UI/Bubble Upper/Next" : "Tutorial/UI/Bubble Lower/Next"));
+        }
+        Assert.False(game.showingTutorial);
+        Assert.False(game.timer.paused);
+        Assert.Equal(new[] { "single_player=finished" }, g.Events("tutorial"));
+        Assert.Equal(1, g.runtime.prefs.GetInt(Consts.PLayerPrefs_TutorialSinglePlayer, 0));
+
+        // The next round is played without it.
+        g.WaitFor(() => game.rounds == 2, "round 2");
+        g.WaitForRound("round 2");
+        Assert.False(game.showingTutorial);
+        Assert.False(game.tutorialManager.uI!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void BoardThatCannotBeBuiltInALaterRoundEndsTheGameOnTheFinishScreen()
+    {
+        using var g = new SinglePlayerGame(Values(versus: 1, time: 3));
+        g.PlayFromMenu();
+        g.WaitForRound("round 1");
+        var game = g.game;
+        g.Tap(g.Tile(valid: true));
+        g.WaitFor(() => game.phase == Phase.Picking, "round 2's picker");
+        // The pictures of every item go missing before the next board is drawn.
+        foreach (var record in game.currentAlphabetReference!.letterRecords.Values)
+        {
+            foreach (var item in new[] { record.names, record.plants, record.animals, record.places, record.things }.Where(a => a != null).SelectMany(a => a!))
+                item.url = "missing/" + item.uniqueKey + ".png";
+        }
+        g.WaitFor(game.alertManager!.IsShown, "the connection alert");
+        g.host.Click(g.Object("Alert/UI/Card/Close"));
+        g.WaitFor(() => game.gameFinishManager!.uI!.activeInHierarchy, "the finish screen");
+        Assert.Equal(Consts.Scene_Gameplay_Single_Player, g.scene);
+        Assert.Equal(1, g.player.GetGamesPlayed());
+        Assert.Equal(1, g.player.GetCorrectChoices());
+        Assert.Contains("rounds=2", g.Events("gameplay_single_player"));
+        Assert.Empty(g.Events("monetization"));
+    }
 }
