@@ -28,13 +28,13 @@ public static class FinishArt
     {
         var size = new Vector2(440f, 150f);
         var replayButton = Art.Button(ui, "Replay", Art.Text("button_replay"), Art.Sunflower, Art.Night, new Vector2(0.5f, 0f),
-            new Vector2(Art.X(235f), 170f), size, () =>
+            new Vector2(Art.X(235f), 150f), size, () =>
             {
                 sfx.Play("click");
                 replay();
             }, 52f);
         var menuButton = Art.Button(ui, "Menu", Art.Text("button_menu"), Art.CardLight, Color.White, new Vector2(0.5f, 0f),
-            new Vector2(Art.X(-235f), 170f), size, () =>
+            new Vector2(Art.X(-235f), 150f), size, () =>
             {
                 sfx.Play("click");
                 menu();
@@ -54,7 +54,7 @@ public static class FinishArt
             holder.transform.localEulerAngles = new Vector3(0, 0, offsetDegrees + i * 360f / beams);
             // Each beam runs from the centre outwards, narrow at the hub and wide at the rim.
             var beam = new GameObject("Shape", holder);
-            UIBuilder.Place(beam, new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.25f), new Vector2(size * 0.2f, size * 0.5f));
+            UIBuilder.Place(beam, new Vector2(0.5f, 0.5f), new Vector2(0f, size * 0.25f), new Vector2(size * 0.13f, size * 0.5f));
             var t = beam.AddComponent<TriangleGraphic>();
             t.color = color;
             t.raycastTarget = false;

@@ -21,12 +21,14 @@ public static class FinishScreensBuilder
 
     private const float CardWidth = 1000f;
     private const float StatsRow = 124f;
+    private const float CardTop = -480f;
+    private const float CardHeight = 160f + 6 * StatsRow + 24f;
 
     // Column centres of the statistics rows, from the card's centre, for left-to-right reading.
-    private const float NameColumn = -370f;
-    private const float MainColumn = -60f;
-    private const float BotColumn = 310f;
-    private const float ColumnWidth = 360f;
+    private const float NameColumn = -395f;
+    private const float MainColumn = -102f;
+    private const float BotColumn = 292f;
+    private const float ColumnWidth = 394f;
 
     /// <summary>Builds the finish panel of a bot game (hidden until shown) over the gameplay canvas <paramref name="parent"/>.</summary>
     public static GameFinishSinglePlayerManager BuildFinish(GameObject parent)
@@ -51,15 +53,15 @@ public static class FinishScreensBuilder
         m.outcomeIcons = new GameObject[OutcomePictures.Length];
         for (var i = 0; i < OutcomePictures.Length; i++)
         {
-            var glow = Art.Panel(title, "Glow" + i, Art.CardLight, new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(270f, 270f), 0f, false);
+            var glow = Art.Panel(title, "Glow" + i, Art.CardLight, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(260f, 260f), 0f, false);
             glow.shape = ImageShape.Ellipse;
             Art.Icon(glow.gameObject, "Icon", OutcomePictures[i], new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
             m.outcomeIcons[i] = glow.gameObject;
         }
-        m.textTitle = FinishArt.Words(title, "Outcome", "", 96f, Art.Sunflower, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(980f, 130f),
+        m.textTitle = FinishArt.Words(title, "Outcome", "", 96f, Art.Sunflower, new Vector2(0.5f, 1f), new Vector2(0f, -395f), new Vector2(980f, 130f),
             TextAlignment.Center, true);
 
-        var card = Art.Panel(ui, "Stats", Art.Card, new Vector2(0.5f, 1f), new Vector2(0f, -530f), new Vector2(CardWidth, 100f + 6 * StatsRow + 40f), 32f);
+        var card = Art.Panel(ui, "Stats", Art.Card, new Vector2(0.5f, 1f), new Vector2(0f, CardTop), new Vector2(CardWidth, CardHeight), 32f);
         card.transform.pivot = new Vector2(0.5f, 1f);
         var c = card.gameObject;
 
@@ -103,14 +105,14 @@ public static class FinishScreensBuilder
             var row = Art.Panel(c, "Row" + i, i % 2 == 0 ? FinishArt.RowTint : Color.Clear, new Vector2(0.5f, 1f), new Vector2(0f, y - StatsRow * 0.5f),
                 new Vector2(CardWidth - 40f, StatsRow - 10f), 24f, false);
             FinishArt.Words(row.gameObject, "Category", Art.Text(CategoryKeys[i]), 46f, Color.White, new Vector2(0.5f, 0.5f),
-                new Vector2(Art.X(NameColumn + 10f), 0f), new Vector2(220f, 90f), Art.Start, true);
+                new Vector2(Art.X(NameColumn + 10f), 0f), new Vector2(190f, 90f), Art.Start, true);
             m.textStatsMainPlayer[i] = StatsCell(row.gameObject, MainColumn, complex, simple, Color.White);
             m.textStatsBotPlayer[i] = StatsCell(row.gameObject, BotColumn, complex, simple, Art.Muted);
         }
         var totalY = -160f - 5 * StatsRow - StatsRow * 0.5f - 10f;
         var totals = Art.Panel(c, "Totals", Art.CardLight, new Vector2(0.5f, 1f), new Vector2(0f, totalY), new Vector2(CardWidth - 40f, StatsRow - 6f), 24f, false);
         FinishArt.Words(totals.gameObject, "Caption", Art.Text("finish_total"), 50f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(Art.X(NameColumn + 10f), 0f),
-            new Vector2(220f, 90f), Art.Start, true);
+            new Vector2(190f, 90f), Art.Start, true);
         m.textTotalMainPlayer = FinishArt.Number(totals.gameObject, "Main", 64f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(MainColumn), 0f),
             new Vector2(ColumnWidth, 100f));
         m.textTotalBotPlayer = FinishArt.Number(totals.gameObject, "Bot", 64f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(Art.X(BotColumn), 0f),
@@ -119,7 +121,7 @@ public static class FinishScreensBuilder
         m.statsSimple = simple.ToArray();
 
         // Score and time under the card; the bonus and best-score rows belong to the timed game and stay off here.
-        var belowY = -530f - (100f + 6 * StatsRow + 40f) - 30f;
+        var belowY = CardTop - CardHeight - 20f;
         m.textExtraCoins = InfoRow(ui, "Extra Coins", "coin", belowY - 200f, Art.Sunflower);
         m.textHighscore = InfoRow(ui, "Highscore", "first-place-medal", belowY - 280f, Color.White);
         m.textScore = FinishArt.Words(ui, "Score", "", 64f, Art.Lime, new Vector2(0.5f, 1f), new Vector2(0f, belowY - 50f), new Vector2(900f, 90f),
@@ -162,10 +164,10 @@ public static class FinishScreensBuilder
     private static Text InfoRow(GameObject ui, string name, string picture, float y, Color color)
     {
         var row = new GameObject(name, ui);
-        UIBuilder.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(700f, 80f));
-        Art.Icon(row, "Icon", picture, Art.Anchor(0f, 0.5f), new Vector2(Art.X(60f), 0f), 64f);
-        return FinishArt.Words(row, "Text", "", 48f, color, new Vector2(0.5f, 0.5f), new Vector2(Art.X(50f), 0f), new Vector2(560f, 80f),
-            TextAlignment.Center, true);
+        UIBuilder.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(520f, 80f));
+        Art.Icon(row, "Icon", picture, Art.Anchor(0f, 0.5f), new Vector2(Art.X(32f), 0f), 64f);
+        return FinishArt.Words(row, "Text", "", 48f, color, new Vector2(0.5f, 0.5f), new Vector2(Art.X(45f), 0f), new Vector2(430f, 80f),
+            Art.Start, true);
     }
 
     /// <summary>Builds the results panel of a game against the clock (hidden until shown) over the gameplay canvas <paramref name="parent"/>.</summary>

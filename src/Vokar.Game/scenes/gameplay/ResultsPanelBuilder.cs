@@ -28,7 +28,7 @@ public static class ResultsPanelBuilder
 
         var head = new GameObject("Head", ui);
         UIBuilder.Place(head, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 130f));
-        Art.Icon(head, "Icon", "hourglass", new Vector2(0.5f, 0.5f), new Vector2(Art.X(-330f), 0f), 110f);
+        Art.Icon(head, "Icon", "hourglass", new Vector2(0.5f, 0.5f), new Vector2(Art.X(-250f), 0f), 110f);
         FinishArt.Words(head, "Title", Art.Text("results_title"), 96f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(Art.X(40f), 0f),
             new Vector2(600f, 130f), TextAlignment.Center, true);
 
@@ -47,16 +47,16 @@ public static class ResultsPanelBuilder
 
         // The badge sits on the card's reading end; it stays at scale 0 unless the best score went up.
         var badge = new GameObject("Highscore Badge", cg);
-        UIBuilder.Place(badge, new Vector2(0.5f, 0.5f), new Vector2(Art.X(330f), 10f), new Vector2(300f, 300f));
+        UIBuilder.Place(badge, new Vector2(0.5f, 0.5f), new Vector2(Art.X(300f), 10f), new Vector2(300f, 300f));
         var rays = new[]
         {
-            FinishArt.Sunburst(badge, "Rays", 420f, 10, Art.Sunflower.WithAlpha(0.35f), 0f),
-            FinishArt.Sunburst(badge, "Rays Inner", 320f, 10, Color.White.WithAlpha(0.22f), 18f),
+            FinishArt.Sunburst(badge, "Rays", 400f, 12, Color.White.WithAlpha(0.16f), 0f),
+            FinishArt.Sunburst(badge, "Rays Inner", 300f, 12, Art.Sunflower.WithAlpha(0.3f), 15f),
         };
         Art.Icon(badge, "Medal", "first-place-medal", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), 190f);
-        var ribbon = Art.Panel(badge, "Ribbon", Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(330f, 78f), 39f);
+        var ribbon = Art.Panel(badge, "Ribbon", Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(370f, 78f), 39f);
         FinishArt.Words(ribbon.gameObject, "Text", Art.Text("results_new_best"), 38f, Art.Night, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(310f, 70f), TextAlignment.Center, true);
+            new Vector2(350f, 70f), TextAlignment.Center, true);
         var stars = new[]
         {
             FinishArt.Star(badge, "Star0", new Vector2(-140f, 120f), 64f, Art.Sunflower, 12f),
@@ -92,6 +92,8 @@ public static class ResultsPanelBuilder
         FinishArt.Buttons(ui, sfx, m.Replay, m.Menu);
         var events = root.scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
         m.rewardsManager = RewardsPanelArt.Build(root, events, sfx);
+        // Hidden already when the panels are laid out in a running scene (the popup woke before its panel existed).
+        m.rewardsManager.uI?.SetActive(false);
         m.alertManager = AlertPanelBuilder.Build(root);
         // Added last: its first load hides the panel and shrinks the badge once everything exists.
         return root.AddComponent(m);

@@ -51,7 +51,7 @@ public class GameFinishSinglePlayerManager : Component
     public int scorePerUnique;
     public int scorePerSimilar;
 
-    /// <summary>The outcome's picture, one object per <see cref="Enums.GameState"/> (win, lose, draw); the matching one is shown.</summary>
+    /// <summary>The outcome's picture for win, lose and draw, in the order of <see cref="Enums.GameState"/>; the matching one is shown.</summary>
     public GameObject[] outcomeIcons = Array.Empty<GameObject>();
 
     /// <summary>
@@ -129,7 +129,7 @@ public class GameFinishSinglePlayerManager : Component
         Analytics.LogEvent("gameplay_single_player", "finish_state", state);
 
         SetText(textTitle, GameTexts.Get("game_finish_" + state));
-        for (var i = 0; i < outcomeIcons.Length; i++) outcomeIcons[i]?.SetActive(i == (int)gameState);
+        for (var i = 0; i < outcomeIcons.Length; i++) outcomeIcons[i]?.SetActive(i + 1 == (int)gameState);
         SetText(textScore, simplified ? "" : string.Format("{0}: {1}", GameTexts.Get("label_score"), Number(mainTotal)));
         SetText(textTime, string.Format("{0}: {1}", GameTexts.Get("label_time"), Utils.GetHHMMSSTimeFromSeconds(totalPlayTime)));
 
