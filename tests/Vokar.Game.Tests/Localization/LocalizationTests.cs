@@ -101,7 +101,8 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Play", text.text);
     }
 
-    private static readonly HashSet<string> AnalyticsEventNames = new(StringComparer.Ordinal) { "gameplay_single_player", "gameplay_multiplayer" };
+    // Analytics event and parameter names.
+    private static readonly HashSet<string> AnalyticsEventNames = new(StringComparer.Ordinal) { "gameplay_single_player", "gameplay_multiplayer", "finish_state" };
 
     [Fact]
     public void TheShippedTextSetHasEnglishAndArabicForEveryKeyTheCodeUses()
