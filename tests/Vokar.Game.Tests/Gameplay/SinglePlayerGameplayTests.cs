@@ -90,6 +90,7 @@ public sealed class SinglePlayerGameplayTests
         Assert.StartsWith("playtime=", g.Events("gameplay_single_player")[4]);
         Assert.Equal("trials_used=4", g.Events("gameplay_single_player")[5]);
         Assert.InRange(game.totalPlayTime, 1f, 60f);
+        Assert.Equal(1, g.player.GetWins() + g.player.GetDefeats() + g.player.GetDraws());
 
         // The bot played the same board: only correct choices, shown on its card.
         var bot = game.currentBot!;
@@ -107,6 +108,7 @@ public sealed class SinglePlayerGameplayTests
         try
         {
             int coins;
+            long score;
             (long played, long correct, long wrong) record;
             using (var g = new SinglePlayerGame(Values(versus), folder))
             {
@@ -127,17 +129,22 @@ public sealed class SinglePlayerGameplayTests
                 g.WaitFor(() => game.resultsManager!.uI!.activeInHierarchy, "the results screen");
                 Assert.False(game.uI!.activeSelf);
                 Assert.Equal(extraCoins, game.EligibleExtraCoins());
+                g.WaitFor(() => game.resultsManager!.total > 0, "the score");
+                g.host.StepSeconds(1f);
+                Assert.Equal(extraCoins, game.resultsManager!.timeBonus);
                 Assert.InRange(game.savedPlayTime, extraCoins == 0 ? 0f : 59.9f, extraCoins == 0 ? 0f : 60.2f);
                 Assert.InRange(game.totalPlayTime, stopAfter ?? 120f, (stopAfter ?? 120f) + 0.3f);
                 Assert.Equal(new[] { "rounds=1", "trials_used=1" }, g.Events("gameplay_single_player").Where(e => e.StartsWith("rounds") || e.StartsWith("trials")));
                 Assert.Equal(1, g.player.GetGamesPlayed());
                 coins = g.player.GetCoins();
+                score = g.player.GetScore();
+                Assert.True(score > 0);
                 record = (g.player.GetGamesPlayed(), g.player.GetCorrectChoices(), g.player.GetWrongChoices());
                 Assert.Equal((1L, 1L, 1L), record);
                 g.Quit();
             }
             using var next = new SinglePlayerGame(folder: folder);
-            Assert.Equal(coins, next.player.GetCoins());
+            Assert.Equal((coins, score), (next.player.GetCoins(), next.player.GetScore()));
             Assert.Equal(record, (next.player.GetGamesPlayed(), next.player.GetCorrectChoices(), next.player.GetWrongChoices()));
         }
         finally
