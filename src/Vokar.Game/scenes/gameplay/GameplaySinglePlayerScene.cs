@@ -28,13 +28,17 @@ public static class GameplaySinglePlayerScene
 
     public static void Build(Scene scene)
     {
-        AppManagers.CreateIfMissing(scene);
         var runtime = scene.runtime;
-        var local = CurrentLocal(runtime);
-        var rtl = LocalizationManager.IsRightToLeft(local);
-        var texts = LocalizationManager.Instance?.defaultLocalizedTextDataSet
-            ?? scene.rootObjects.Select(o => o.GetComponent<SharedData>()).FirstOrDefault(s => s != null)?.localizedTexts;
-        Func<string, string?> text = key => Lookup(texts, key, local);
+        if (runtime.FindObjectOfType<SharedData>(includeInactive: true) == null)
+        {
+            // Opened straight after start-up (a development run): the app's managers come first. They wake only
+            // once this scene is built, so the screen is built again over them at once, as after the splash.
+            AppManagers.Create(scene);
+            runtime.scenes.Load(Consts.Scene_Gameplay_Single_Player);
+            return;
+        }
+        var rtl = LocalizationManager.Instance?.IsRightToLeft() ?? false;
+        Func<string, string?> text = key => LocalizationManager.Instance?.GetText(key, true);
 
         var root = ScreenKit.Root(scene, "Gameplay Single Player", out var ui);
         var eventSystem = scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
@@ -104,20 +108,6 @@ public static class GameplaySinglePlayerScene
     }
 
     private static void PlayClick(this SFXHandler sfx) => sfx.Play("click");
-
-    // Opened straight after start-up (a development run), the managers this scene created wake only once it is
-    // built, so the language and the texts are read here the way the localization manager reads them.
-    private static string CurrentLocal(Runtime runtime) =>
-        LocalizationManager.Instance?.GetLocal()
-        ?? (runtime.prefs.HasKey(LocalizationManager.PreferenceKey) ? runtime.prefs.GetString(LocalizationManager.PreferenceKey) : LocalizationManager.DefaultLocal);
-
-    private static string? Lookup(LocalizedTextDataSet? texts, string key, string local)
-    {
-        var entry = texts?.localizedTexts.FirstOrDefault(e => e != null && string.Equals(e.key, key, StringComparison.OrdinalIgnoreCase));
-        if (entry?.locals == null) return null;
-        string? Find(string l) => entry.locals.FirstOrDefault(p => p != null && string.Equals(p.key, l, StringComparison.OrdinalIgnoreCase))?.text;
-        return Find(local) ?? Find(LocalizationManager.DefaultLocal);
-    }
 
     // ---- Header: letter, hearts, timer -------------------------------------------------------------
 
