@@ -306,4 +306,21 @@ public sealed class SinglePlayerGameplayTests
         Assert.Contains("rounds=2", g.Events("gameplay_single_player"));
         Assert.Empty(g.Events("monetization"));
     }
+
+    [Fact]
+    public void ScreenOpenedStraightAfterStartUpRunsOverTheAppManagersInTheStoredLanguage()
+    {
+        using var g = new Screens.ScreensGame();
+        VokarGame.PresetLanguage(g.runtime, "ar");
+        g.runtime.scenes.LoadNow(Consts.Scene_Gameplay_Single_Player);
+        g.host.WaitFor(() => g.runtime.FindObjectOfType<SinglePlayerGameplayManager>()?.phase == Phase.Picking, TimeSpan.FromSeconds(10), "the picker");
+        Assert.Single(g.runtime.FindObjectsOfType<SinglePlayerGameplayManager>(true));
+        var game = g.Find<SinglePlayerGameplayManager>();
+        Assert.Equal("AR", game.currentAlphabet!.name);
+        Assert.NotNull(game.currentAlphabetReference);
+        // Arabic mirrors the header: the letter where reading starts (right), the timer at the other end.
+        Assert.Equal(1f, g.Object("Gameplay Single Player/UI/Header/Letter").transform.anchorMin.X);
+        Assert.Equal(0f, g.Object("Gameplay Single Player/UI/Header/Timer Holder").transform.anchorMin.X);
+        Assert.True(game.textCurrentLetter!.isRightToLeftText);
+    }
 }
