@@ -16,11 +16,15 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public static class GameplaySinglePlayerScene
 {
-    public const float HeaderHeight = 270f;
-    public const float ControlsHeight = 180f;
+    public const float HeaderTop = 30f;
+    public const float HeaderHeight = 250f;
+    public const float ControlsHeight = 160f;
 
     /// <summary>Space above the board's tabs: the header and the controls row with their margins.</summary>
-    public const float BoardTop = 40f + HeaderHeight + 20f + ControlsHeight + 10f;
+    public const float BoardTop = HeaderTop + HeaderHeight + 20f + ControlsHeight + 10f;
+
+    /// <summary>Kept free below the power-ups: the banner ad shows at the screen's bottom edge during play.</summary>
+    public const float BannerSpace = 180f;
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -49,6 +53,7 @@ public static class GameplaySinglePlayerScene
         // The bot plays in both modes, also while the screen is hidden for the letter picker: it lives outside the screen.
         strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
         var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
+        board.root.transform.offsetMin = new Vector2(0, BannerSpace);
         var fakeTargets = FakeTargets(board.root);
 
         var picker = LetterPickerBuilder.Build(root, rtl);
@@ -114,13 +119,13 @@ public static class GameplaySinglePlayerScene
     private static GameObject Header(GameObject ui, bool rtl, Func<string, string?> text, out Text letter, out Image[] hearts, out Timer timer)
     {
         var header = new GameObject("Header", ui);
-        UIBuilder.Place(header, TopMiddle, new Vector2(0, -40f - HeaderHeight * 0.5f), new Vector2(1040, HeaderHeight));
+        UIBuilder.Place(header, TopMiddle, new Vector2(0, -HeaderTop - HeaderHeight * 0.5f), new Vector2(1040, HeaderHeight));
         var start = rtl ? TopRight : TopLeft;
         var end = rtl ? TopLeft : TopRight;
         var side = rtl ? -1f : 1f;
 
         // The round's letter, where reading starts.
-        var card = ScreenKit.CardAt(header, "Letter", new Vector2(start.X, 0.5f), new Vector2(side * 135f, 0), new Vector2(270, 270), ScreenKit.Indigo);
+        var card = ScreenKit.CardAt(header, "Letter", new Vector2(start.X, 0.5f), new Vector2(side * 125f, 0), new Vector2(250, 250), ScreenKit.Indigo);
         card.outlineWidth = 5f;
         card.outlineColor = ScreenKit.Lime.WithAlpha(0.7f);
         var caption = UIBuilder.CreateLabel(card.gameObject, "Caption", text("gameplay_letter") ?? "Letter", 38f, ScreenKit.Soft);
@@ -135,7 +140,7 @@ public static class GameplaySinglePlayerScene
         letter.isRightToLeftText = rtl;
 
         // Hearts in the middle; the first to empty is the last in reading order.
-        var heartsCard = ScreenKit.CardAt(header, "Hearts", new Vector2(0.5f, 0.5f), new Vector2(side * -10f, 0), new Vector2(440, 190), ScreenKit.Indigo);
+        var heartsCard = ScreenKit.CardAt(header, "Hearts", new Vector2(0.5f, 0.5f), new Vector2(side * -5f, 0), new Vector2(440, 180), ScreenKit.Indigo);
         var heartsCaption = UIBuilder.CreateLabel(heartsCard.gameObject, "Caption", text("gameplay_hearts") ?? "Hearts", 36f, ScreenKit.Soft);
         UIBuilder.Place(heartsCaption.gameObject, TopMiddle, new Vector2(0, -30), new Vector2(400, 50));
         heartsCaption.isRightToLeftText = rtl;
@@ -166,8 +171,8 @@ public static class GameplaySinglePlayerScene
 
         // The timer at the other end; its face never mirrors.
         var timerHolder = new GameObject("Timer Holder", header);
-        UIBuilder.Place(timerHolder, new Vector2(end.X, 0.5f), new Vector2(-side * 135f, 0), new Vector2(270, 270));
-        timer = TimerBuilder.Build(timerHolder, 260f);
+        UIBuilder.Place(timerHolder, new Vector2(end.X, 0.5f), new Vector2(-side * 125f, 0), new Vector2(250, 250));
+        timer = TimerBuilder.Build(timerHolder, 240f);
         timer.increasing = false;
         return header;
     }
@@ -178,7 +183,7 @@ public static class GameplaySinglePlayerScene
         out BotStrip strip, out Button stop, out Button next)
     {
         var row = new GameObject("Controls", ui);
-        UIBuilder.Place(row, TopMiddle, new Vector2(0, -(40f + HeaderHeight + 20f) - ControlsHeight * 0.5f), new Vector2(1040, ControlsHeight));
+        UIBuilder.Place(row, TopMiddle, new Vector2(0, -(HeaderTop + HeaderHeight + 20f) - ControlsHeight * 0.5f), new Vector2(1040, ControlsHeight));
         var start = rtl ? 1f : 0f;
         var end = rtl ? 0f : 1f;
         var side = rtl ? -1f : 1f;
@@ -186,22 +191,22 @@ public static class GameplaySinglePlayerScene
         botPanel = new GameObject("VersusBot", row);
         botPanel.transform.Stretch();
         var stripHolder = new GameObject("Bot", botPanel);
-        UIBuilder.Place(stripHolder, new Vector2(start, 0.5f), new Vector2(side * 340f, 0), new Vector2(680, 170));
+        UIBuilder.Place(stripHolder, new Vector2(start, 0.5f), new Vector2(side * 340f, 0), new Vector2(680, 160));
         strip = BotStripBuilder.Build(stripHolder, null, rtl);
         next = ControlButton(botPanel, "Next", text("gameplay_next_letter") ?? "Next letter", new Vector2(end, 0.5f), new Vector2(-side * 170f, 0),
-            new Vector2(330, 150), primary: false, rtl);
+            new Vector2(330, 140), primary: false, rtl);
 
         timePanel = new GameObject("VersusTime", row);
         timePanel.transform.Stretch();
         var hint = UIBuilder.CreateLabel(timePanel, "Instruction", text("gameplay_instruction") ?? "", 44f, ScreenKit.Soft,
             rtl ? TextAlignment.Right : TextAlignment.Left);
-        UIBuilder.Place(hint.gameObject, new Vector2(start, 0.5f), new Vector2(side * 330f, 0), new Vector2(640, 170));
+        UIBuilder.Place(hint.gameObject, new Vector2(start, 0.5f), new Vector2(side * 330f, 0), new Vector2(640, 160));
         hint.isRightToLeftText = rtl;
         hint.autoSize = true;
         hint.minFontSize = 36f;
         hint.lineSpacing = rtl ? 1.3f : 1.1f;
         stop = ControlButton(timePanel, "Stop", text("gameplay_stop") ?? "Finish", new Vector2(end, 0.5f), new Vector2(-side * 180f, 0),
-            new Vector2(350, 150), primary: true, rtl);
+            new Vector2(350, 140), primary: true, rtl);
 
         // The controller switches on the panel of the game's mode.
         botPanel.SetActive(false);
