@@ -263,13 +263,16 @@ public sealed class SinglePlayerGameplayTests
         Assert.Contains(steps[0].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
         Assert.Single(steps[1].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
         var elapsed = game.timer!.GetTime();
+        var botPicks = game.currentBot!.pickCount;
         for (var step = 0; step < steps.Count; step++)
         {
             Assert.True(game.showingTutorial);
-            g.host.StepSeconds(1f);
+            g.host.StepSeconds(3f);
             Assert.Equal(elapsed, game.timer.GetTime());
             g.host.Click(g.Object(step == 3 || step == 5 ? "Tutorial/UI/Bubble Upper/Next" : "Tutorial/UI/Bubble Lower/Next"));
         }
+        // The clock and the bot held still through the tutorial (a pick already under way may land).
+        Assert.InRange(game.currentBot.pickCount - botPicks, 0, 1);
         Assert.False(game.showingTutorial);
         Assert.False(game.timer.paused);
         Assert.Equal(new[] { "single_player=finished" }, g.Events("tutorial"));
