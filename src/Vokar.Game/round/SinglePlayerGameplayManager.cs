@@ -88,7 +88,6 @@ public class SinglePlayerGameplayManager : Component
 
     private const float PickDelay = 0.5f;
     private const float LastMistakeDelay = 0.5f;
-    private const float HeartDuration = 0.5f;
     private const int Categories = 5;
     private const int FakeTargetChoices = 3;
     private const float ContentWait = 10f;
@@ -371,28 +370,9 @@ public class SinglePlayerGameplayManager : Component
     /// <summary>Shows each heart's share of the hearts left: the mistakes so far empty them from the first one on.</summary>
     public void UpdateHearts()
     {
-        var count = hearts.Length;
-        if (heartsFill.Length != count) heartsFill = new float[count];
-        // Without any mistake allowed the first mistake empties every heart.
-        var loss = trials > 0 ? (float)count / trials * trialsUsed : trialsUsed > 0 ? count : 0f;
-        for (var j = 0; j < count; j++)
-        {
-            heartsFill[j] = 1f - loss;
-            loss = heartsFill[j] < 0f ? Math.Abs(heartsFill[j]) : 0f;
-        }
-        var tweens = runtime.Tweens();
-        for (var j = 0; j < count; j++)
-        {
-            var heart = hearts[j];
-            if (heart == null || heart.fillAmount <= 0f) continue;
-            var target = Math.Clamp(heartsFill[j], 0f, 1f);
-            tweens.Kill(heart);
-            tweens.To(() => heart.fillAmount, v => heart.fillAmount = Math.Clamp(v, 0f, 1f), target, HeartDuration, heart).SetEase(Ease.OutBack);
-            var t = heart.transform;
-            t.KillTweens();
-            t.localScale = Vector3.One;
-            t.TweenShakeScale(1f, HeartDuration, 10, 90f, true);
-        }
+        if (heartsFill.Length != hearts.Length) heartsFill = new float[hearts.Length];
+        HeartsMeter.Compute(heartsFill, trials, trialsUsed);
+        HeartsMeter.Animate(hearts, heartsFill, runtime.Tweens());
     }
 
     /// <summary>Bound to the power-up buttons (0 hint, 1 elimination, 2 extra time); only while a round is played.</summary>
