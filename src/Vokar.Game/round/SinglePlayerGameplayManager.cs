@@ -1,11 +1,10 @@
 using System.Collections;
-using System.Numerics;
-using Orvandel.AdManagement;
 using Orvandel.Localization;
 using Vokar.Engine;
 using Vokar.Engine.Tweening;
 using Vokar.Engine.UI;
 using Vokar.Services;
+using Vokar.Services.RemoteConfig;
 
 namespace Quillmaren.Games.Vokar;
 
@@ -129,7 +128,6 @@ public class SinglePlayerGameplayManager : Component
         // One-use subscriptions still waiting when the screen goes (a scene load in the middle of a game).
         TutorialManager.OnTutorialFinished -= TutorialManager_OnTutorialFinished;
         TutorialManager.OnTutorialSkipped -= TutorialManager_OnTutorialSkipped;
-        InterstitialAdManager.OnInterstitialClosed -= InterstitialAdManager_OnInterstitialClosed;
     }
 
     protected override void Start()
@@ -173,17 +171,17 @@ public class SinglePlayerGameplayManager : Component
     private void ReadConfiguration()
     {
         var config = ServiceHub.Current?.remoteConfig;
-        if (config == null)
+        if (config == null) Log.Warning("SinglePlayerGameplayManager: no remote configuration; the built-in tuning is used.");
+        pickerType = (Enums.PickerType)(int)Math.Clamp(Remote(config, "picker_type"), int.MinValue, int.MaxValue);
+        versusMode = (Enums.VersusMode)(int)Math.Clamp(Remote(config, "versus_mode_single"), int.MinValue, int.MaxValue);
+        turnTimeInSeconds = Abs(Remote(config, "time_single"));
+        extraCoins = Abs(Remote(config, "extra_coins"));
+        trials = Abs(Remote(config, "trials"));
+        if (turnTimeInSeconds == 0)
         {
-            Log.Warning("SinglePlayerGameplayManager: no remote configuration; the built-in tuning is used.");
-        }
-        else
-        {
-            pickerType = (Enums.PickerType)(int)config.GetValue("picker_type").LongValue;
-            versusMode = (Enums.VersusMode)(int)config.GetValue("versus_mode_single").LongValue;
-            turnTimeInSeconds = Abs(config.GetValue("time_single").LongValue);
-            extraCoins = Abs(config.GetValue("extra_coins").LongValue);
-            trials = Abs(config.GetValue("trials").LongValue);
+            // A turn without time would end every round as it starts.
+            turnTimeInSeconds = Abs(Default("time_single"));
+            Log.Warning($"SinglePlayerGameplayManager: the turn length is 0; {turnTimeInSeconds} s are used.");
         }
         if (!IsKnownMode(versusMode))
         {
@@ -191,7 +189,17 @@ public class SinglePlayerGameplayManager : Component
         }
     }
 
-    private static int Abs(long value) => (int)Math.Min(int.MaxValue, Math.Abs(value));
+    // A value the service has, else the game's built-in default.
+    private static long Remote(IRemoteConfigService? config, string key)
+    {
+        var value = config?.GetValue(key);
+        return value is { source: not ValueSource.Static } v ? v.LongValue : Default(key);
+    }
+
+    private static long Default(string key) =>
+        Convert.ToInt64(RemoteDataManager.Defaults.FirstOrDefault(d => d.Key == key).Value ?? 0, System.Globalization.CultureInfo.InvariantCulture);
+
+    private static int Abs(long value) => value == long.MinValue ? int.MaxValue : (int)Math.Min(int.MaxValue, Math.Abs(value));
 
     private static bool IsKnownMode(Enums.VersusMode mode) => mode is Enums.VersusMode.Bot or Enums.VersusMode.Time;
 
@@ -559,23 +567,6 @@ public class SinglePlayerGameplayManager : Component
     private IEnumerator LeavingToMenu()
     {
         if (ScreenTransitions.Enabled) yield return new WaitForSeconds(ScreenTransitions.HalfDuration);
-        var ads = InterstitialAdManager.Instance;
-        if (ads != null && ads.IsInterstitialReady())
-        {
-            InterstitialAdManager.OnInterstitialClosed += InterstitialAdManager_OnInterstitialClosed;
-            if (ads.ShowInterstitial())
-            {
-                Analytics.LogMonetization("interstitial");
-                yield break;
-            }
-            InterstitialAdManager.OnInterstitialClosed -= InterstitialAdManager_OnInterstitialClosed;
-        }
-        runtime.scenes.Load(Consts.Scene_Menu_Main);
-    }
-
-    private void InterstitialAdManager_OnInterstitialClosed()
-    {
-        InterstitialAdManager.OnInterstitialClosed -= InterstitialAdManager_OnInterstitialClosed;
-        runtime.scenes.Load(Consts.Scene_Menu_Main);
+        FinishExit.LoadBehindInterstitial(runtime, Consts.Scene_Menu_Main);
     }
 }

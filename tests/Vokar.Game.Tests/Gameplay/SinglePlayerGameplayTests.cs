@@ -326,4 +326,17 @@ public sealed class SinglePlayerGameplayTests
         Assert.Equal(0f, g.Object("Gameplay Single Player/UI/Header/Timer Holder").transform.anchorMin.X);
         Assert.True(game.textCurrentLetter!.isRightToLeftText);
     }
+
+    [Theory]
+    [InlineData(-30, -2, -10, 30, 2, 10)] // negative tuning counts by its size
+    [InlineData(0, 0, 0, 120, 0, 0)] // a turn without time gets the built-in length; no mistake allowed is a choice
+    public void TuningIsReadAsAbsoluteValuesAndATurnWithoutTimeFallsBackToTheDefault(int time, int trials, int extra, int expectedTime,
+        int expectedTrials, int expectedExtra)
+    {
+        using var g = new SinglePlayerGame(Values(versus: 1, time: time, trials: trials, extraCoins: extra));
+        g.PlayFromMenu();
+        g.WaitFor(() => g.game.phase == Phase.Picking, "the picker");
+        Assert.Equal((expectedTime, expectedTrials, expectedExtra), (g.game.turnTimeInSeconds, g.game.trials, g.game.extraCoins));
+        Assert.Equal(Quillmaren.Games.Vokar.Enums.VersusMode.Bot, g.game.versusMode);
+    }
 }
