@@ -262,6 +262,9 @@ public sealed class SinglePlayerGameplayTests
         var steps = game.tutorialManager!.tutorialSteps!.steps;
         Assert.Contains(steps[0].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
         Assert.Single(steps[1].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
+        // Each stand-in lies exactly over a tile of the first row.
+        var firstRow = g.board.choiceManagers[g.board.currentCategory].Take(3).Select(t => t.transform.worldBounds.center).ToList();
+        Assert.All(game.fakeTutorialTargets, t => Assert.Contains(t.worldBounds.center, firstRow));
         var elapsed = game.timer!.GetTime();
         var botPicks = game.currentBot!.pickCount;
         for (var step = 0; step < steps.Count; step++)

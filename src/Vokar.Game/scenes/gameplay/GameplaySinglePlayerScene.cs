@@ -54,12 +54,15 @@ public static class GameplaySinglePlayerScene
         strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
         var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
         board.root.transform.offsetMin = new Vector2(0, BannerSpace);
-        var fakeTargets = FakeTargets(board.root);
+        var fakeTargets = FakeTargets(board);
 
         var picker = LetterPickerBuilder.Build(root, rtl);
         var finish = FinishScreensBuilder.BuildFinish(root);
         var results = FinishScreensBuilder.BuildResults(root);
         var tutorial = TutorialBuilder.Build(root, TutorialSteps(header, board, timer), rtl, text);
+        // The header fills the top corners; the banner's strip at the bottom is free while the tutorial is up.
+        if (root.Find("Tutorial/UI/Skip") is { } skip)
+            UIBuilder.Place(skip, new Vector2(0.5f, 0f), new Vector2(0, BannerSpace * 0.5f), new Vector2(420, 120));
         var loading = LoadingOverlayBuilder.Build(root, "splash_loading");
         var alerts = AlertPanelBuilder.Build(root);
 
@@ -239,16 +242,18 @@ public static class GameplaySinglePlayerScene
 
     // ---- Tutorial ----------------------------------------------------------------------------------
 
-    // Invisible rectangles over the first row of tiles: the tutorial points at one before any tile exists.
-    private static RectTransform[] FakeTargets(GameObject boardRoot)
+    // Invisible rectangles over the first row of tiles: the tutorial points at one before any tile exists. They sit in
+    // the first tab's viewport, placed by its grid, so they stay over the tiles however the board is laid out.
+    private static RectTransform[] FakeTargets(BoardBuilder.Parts board)
     {
         var targets = new RectTransform[3];
-        var size = ChoiceTileBuilder.TileSize;
-        var top = BoardBuilder.TabHeight + 30f + 30f + size * 0.5f;
+        var scroll = board.taps.categoryScrolls[0];
+        var grid = scroll.content!.gameObject.GetComponent<GridLayoutGroup>()!;
+        var cell = grid.cellSize;
         for (var i = 0; i < targets.Length; i++)
         {
-            var go = new GameObject("TutorialTarget" + (i + 1), boardRoot);
-            UIBuilder.Place(go, TopMiddle, new Vector2((i - 1) * (size + 30f), -top), new Vector2(size, size));
+            var go = new GameObject("TutorialTarget" + (i + 1), scroll.viewport!.gameObject);
+            UIBuilder.Place(go, TopMiddle, new Vector2((i - 1) * (cell.X + grid.spacing.X), -grid.padding.top - cell.Y * 0.5f), cell);
             targets[i] = go.transform;
         }
         return targets;
