@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Quillmaren.Games.Vokar;
 using Vokar.Desktop.Screens;
 using Vokar.Engine;
 using Vokar.Engine.Raylib;
 using Vokar.Engine.UI;
+using Vokar.Services.Settings;
 
 namespace Vokar.Desktop;
 
@@ -52,8 +54,11 @@ public static class DesktopApp
         });
         log.Info($"Vokar starting: profile '{options.profile}' in {profileDir}.");
 
+        var settings = GameSettings.Load(options.settingsPath ?? Path.Combine(root, SettingsFileName), log);
+        using var services = VokarGame.Install(runtime, settings, options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime));
+        if (options.language != null) VokarGame.PresetLanguage(runtime, options.language);
         RegisterScenes(runtime);
-        var first = options.gallery ? WidgetGallery.SceneName : options.scene ?? StartScreen.SceneName;
+        var first = options.gallery ? WidgetGallery.SceneName : options.scene ?? VokarGame.SplashSceneName;
         if (!runtime.scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"No scene named '{first}'.");
@@ -65,6 +70,7 @@ public static class DesktopApp
         var probe = options.audioProbe && runtime.GetSystem<Vokar.Engine.Audio.IAudioOutput>() == null
             ? runtime.AddSystem(new AudioProbe())
             : null;
+        if (options.benchLaunch) runtime.AddSystem(new LaunchBench(runtime, Program.SinceMain));
         FrameBudget? budget = null;
         if (options.frames != null || options.screenshot != null)
         {
@@ -85,7 +91,10 @@ public static class DesktopApp
         return budget is { succeeded: false } ? Failed : Normal;
     }
 
-    /// <summary>Every scene the desktop program can open, by name.</summary>
+    /// <summary>Name of the game settings file in the data folder.</summary>
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>The development scenes the desktop program adds to the game's own, by name.</summary>
     public static void RegisterScenes(Runtime runtime)
     {
         runtime.scenes.Register(StartScreen.SceneName, StartScreen.Build);
@@ -94,6 +103,9 @@ public static class DesktopApp
         runtime.scenes.Register(StressScreen.SceneName, StressScreen.Build);
         runtime.scenes.Register(Quillmaren.Games.Vokar.TransitionsDemoScene.SceneName, Quillmaren.Games.Vokar.TransitionsDemoScene.Build);
         Quillmaren.Games.Vokar.Dev.RoundPiecesScene.Register(runtime);
+        runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
+        Quillmaren.Games.Vokar.Dev.BoardDevScene.Register(runtime);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)

@@ -28,11 +28,14 @@ public static class DesktopCommandLine
         var audioProbe = new Option<bool>("--audio-probe") { Description = "Stream silence through the audio device and report how much was played.", Hidden = true };
         var click = new Option<string[]>("--click") { Description = "Click the real pointer at canvas point X,Y (after frame 10, or X,Y@FRAME); repeatable.", Hidden = true };
         var type = new Option<string[]>("--type") { Description = "Type with the real keyboard: lower-case letters, digits, spaces, {Backspace}, {Left}... (at frame 10, or TEXT@FRAME); repeatable.", Hidden = true };
+        var settings = new Option<string?>("--settings") { Description = "Game settings file (default: settings.json in the data folder)." };
+        var language = new Option<string?>("--language") { Description = "Start in this language, en or ar (stored as the player's choice)." };
+        var benchLaunch = new Option<bool>("--bench-launch") { Description = "Print the time from launch to an interactive main menu, then quit." };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -55,6 +58,9 @@ public static class DesktopCommandLine
                 audioProbe = result.GetValue(audioProbe),
                 clicks = ParseClicks(result.GetValue(click), errors),
                 typing = ParseTyping(result.GetValue(type), errors),
+                settingsPath = result.GetValue(settings),
+                language = result.GetValue(language)?.Trim().ToLowerInvariant(),
+                benchLaunch = result.GetValue(benchLaunch),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);
@@ -89,6 +95,10 @@ public static class DesktopCommandLine
         if (o.screenshot is { Length: 0 }) errors.Add("--screenshot needs a file name.");
         if (o.headless && (o.clicks.Count > 0 || o.typing.Count > 0)) errors.Add("--click and --type need a window; they cannot be used with --headless.");
         if (o.gallery && o.scene != null) errors.Add("--gallery and --scene cannot be used together.");
+        if (o.language is not null and not "en" and not "ar") errors.Add($"--language wants en or ar, not '{o.language}'.");
+        if (o.settingsPath is { Length: 0 }) errors.Add("--settings needs a file name.");
+        if (o.settingsPath != null && !File.Exists(o.settingsPath)) errors.Add($"No settings file at '{o.settingsPath}'.");
+        if (o.benchLaunch && (o.scene != null || o.gallery)) errors.Add("--bench-launch starts the game itself; it cannot be used with --scene or --gallery.");
         if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");
     }
 

@@ -31,6 +31,15 @@ public sealed record DesktopOptions
     /// <summary>Keys to type with the real keyboard in the window (window checks).</summary>
     public IReadOnlyList<ScriptedKeys> typing { get; init; } = [];
 
+    /// <summary>The game settings file; null = settings.json in the data folder.</summary>
+    public string? settingsPath { get; init; }
+
+    /// <summary>A language to store as the chosen one before the game starts ("en", "ar"), or null.</summary>
+    public string? language { get; init; }
+
+    /// <summary>Measure the launch to an interactive main menu, print it and quit.</summary>
+    public bool benchLaunch { get; init; }
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

@@ -1,6 +1,15 @@
+using System.Diagnostics;
+
 namespace Vokar.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => DesktopCommandLine.Run(args, DesktopApp.Run);
+    /// <summary>Runs from the first line of Main (the launch measurement reads it).</summary>
+    internal static readonly Stopwatch SinceMain = new();
+
+    private static int Main(string[] args)
+    {
+        SinceMain.Start();
+        return DesktopCommandLine.Run(args, DesktopApp.Run);
+    }
 }

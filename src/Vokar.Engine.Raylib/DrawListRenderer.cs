@@ -17,8 +17,11 @@ public sealed class DrawListRenderer
 
     public DrawListRenderer(TextureCache textures) => this.textures = textures;
 
-    /// <summary>Draws every command of the list; call between BeginTextureMode and EndTextureMode.</summary>
-    public void Draw(DrawList list, float canvasHeight)
+    /// <summary>
+    /// Draws every command of the list; call between BeginTextureMode and EndTextureMode. The target has the
+    /// canvas's shape at <paramref name="scale"/> pixels per canvas unit.
+    /// </summary>
+    public void Draw(DrawList list, float canvasHeight, float scale = 1f)
     {
         var vertices = list.Vertices;
         var indices = list.Indices;
@@ -31,6 +34,8 @@ public sealed class DrawListRenderer
         var uv = new System.Numerics.Vector2(float.NaN);
         Rlgl.Color4ub(0, 0, 0, 0);
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        if (scale != 1f) Rlgl.Scalef(scale, scale, 1f);
         for (var c = 0; c < commands.Count; c++)
         {
             var command = commands[c];
@@ -45,7 +50,7 @@ public sealed class DrawListRenderer
             if (command.clip != scissor)
             {
                 scissor = command.clip;
-                scissorOn = ApplyScissor(scissor, canvasHeight, scissorOn);
+                scissorOn = ApplyScissor(scissor, canvasHeight, scale, scissorOn);
             }
             if (scissor is { } s && (s.width <= 0 || s.height <= 0)) continue;
 
@@ -82,10 +87,11 @@ public sealed class DrawListRenderer
         }
         if (scissorOn) RL.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool ApplyScissor(Rect? clip, float canvasHeight, bool wasOn)
+    private static bool ApplyScissor(Rect? clip, float canvasHeight, float scale, bool wasOn)
     {
         if (clip is not { } r)
         {
@@ -93,10 +99,10 @@ public sealed class DrawListRenderer
             return false;
         }
         // Whole pixels that cover the clip; the target's rows run from the top.
-        var x0 = (int)MathF.Floor(r.xMin);
-        var x1 = (int)MathF.Ceiling(r.xMax);
-        var top = (int)MathF.Floor(canvasHeight - r.yMax);
-        var bottom = (int)MathF.Ceiling(canvasHeight - r.yMin);
+        var x0 = (int)MathF.Floor(r.xMin * scale);
+        var x1 = (int)MathF.Ceiling(r.xMax * scale);
+        var top = (int)MathF.Floor((canvasHeight - r.yMax) * scale);
+        var bottom = (int)MathF.Ceiling((canvasHeight - r.yMin) * scale);
         RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
         return true;
     }

@@ -8,8 +8,9 @@ namespace Vokar.Engine.Raylib;
 
 /// <summary>
 /// The desktop window around a runtime. Each frame: poll input into canvas coordinates, step the runtime,
-/// build the UI draw list, draw it into a render texture of the canvas's size, then draw that texture
-/// letterboxed into the window (through the transition shader when the runtime has a screen material),
+/// build the UI draw list, draw it into a render texture of the canvas's shape (at the letterboxed
+/// viewport's pixel size, at most the canvas's own, so a software renderer fills no more pixels than the
+/// window shows), then draw that texture letterboxed into the window (through the transition shader when the runtime has a screen material),
 /// save requested screenshots and present. Every native resource it loads it unloads on close.
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -27,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private int frameNumber;
     private RenderTexture2D target;
     private Vector2 targetSize;
+    private float targetScale = 1f;
     private bool open;
     private bool focused;
     private double lastFrameStart;
@@ -78,7 +80,7 @@ public sealed class RaylibHost : IDisposable
         renderer = new DrawListRenderer(textures);
         transition = new TransitionShader();
         if (!transition.valid) runtime.log.Error("Transition shader did not compile; screen covers are not drawn.");
-        CreateTarget();
+        CreateTarget(TargetScale(new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight())).viewport.width));
         audio = new AudioStreamer(runtime.log);
         capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
         runtime.AddSystem(capture);
@@ -143,20 +145,21 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawFrame(Letterbox letterbox)
     {
-        if (targetSize != runtime.canvasSize)
+        var (x, y, w, h) = letterbox.viewport;
+        var scale = TargetScale(w);
+        if (targetSize != runtime.canvasSize || scale != targetScale)
         {
             RL.UnloadRenderTexture(target);
-            CreateTarget();
+            CreateTarget(scale);
         }
         var background = ToRaylib(options.background);
         RL.BeginTextureMode(target);
         RL.ClearBackground(background);
-        renderer!.Draw(drawList, targetSize.Y);
+        renderer!.Draw(drawList, targetSize.Y, targetScale);
         RL.EndTextureMode();
 
         RL.BeginDrawing();
         RL.ClearBackground(background);
-        var (x, y, w, h) = letterbox.viewport;
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var material = runtime.screenMaterial;
         var shaded = material != null && transition!.valid;
@@ -180,11 +183,24 @@ public sealed class RaylibHost : IDisposable
         runtime.SetPaused(!now);
     }
 
-    private void CreateTarget()
+    /// <summary>Target pixels per canvas unit for a viewport width: the window's own resolution, never above the canvas's.</summary>
+    private float TargetScale(float viewportWidth)
+    {
+        if (options.fullResolutionTarget || runtime.canvasSize.X <= 0) return 1f;
+        // Quarter steps keep small resizes from rebuilding the target and the glyphs every frame.
+        var s = MathF.Ceiling(viewportWidth / runtime.canvasSize.X * 4f) / 4f;
+        return Math.Clamp(s, 0.25f, 1f);
+    }
+
+    private void CreateTarget(float scale)
     {
         targetSize = runtime.canvasSize;
-        target = RL.LoadRenderTexture((int)targetSize.X, (int)targetSize.Y);
+        targetScale = scale;
+        target = RL.LoadRenderTexture((int)MathF.Round(targetSize.X * scale), (int)MathF.Round(targetSize.Y * scale));
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Glyphs are rasterised for the pixels they land on, so small windows still get crisp text.
+        var fonts = runtime.GetSystem<Vokar.Engine.Text.FontRegistry>();
+        if (fonts != null) fonts.rasterScale = scale;
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(

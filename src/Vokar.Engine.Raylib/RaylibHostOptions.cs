@@ -27,4 +27,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Whether raylib's own informational lines reach the console (warnings always do).</summary>
     public bool verboseNativeLog { get; init; }
+
+    /// <summary>Draw the UI at the canvas's full resolution whatever the window's size (slower on software GL).</summary>
+    public bool fullResolutionTarget { get; init; }
 }

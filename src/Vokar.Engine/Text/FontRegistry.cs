@@ -13,6 +13,7 @@ public sealed class FontRegistry : IRuntimeSystem, IDisposable
     private Font? regularFont;
     private Font? boldFont;
     private ITextShaper? textShaper;
+    private float rasterScaleValue = 1f;
 
     /// <summary>A registry whose atlas pages have the given side; failures are logged to <paramref name="log"/>.</summary>
     public FontRegistry(Logger? log = null, int atlasPageSize = 1024)
@@ -40,6 +41,23 @@ public sealed class FontRegistry : IRuntimeSystem, IDisposable
         set
         {
             textShaper = value;
+            version++;
+        }
+    }
+
+    /// <summary>
+    /// Screen pixels per canvas unit that glyphs are rasterised for (1 when the canvas is drawn at its
+    /// reference size, 0.5 for a half-size window drawn directly). Only the atlas resolution follows it;
+    /// layout and measuring stay in canvas units.
+    /// </summary>
+    public float rasterScale
+    {
+        get => rasterScaleValue;
+        set
+        {
+            var v = float.IsFinite(value) && value > 0 ? value : 1f;
+            if (v.Equals(rasterScaleValue)) return;
+            rasterScaleValue = v;
             version++;
         }
     }

@@ -83,7 +83,7 @@ public sealed class TextLayout
     {
         int lo = (int)MathF.Ceiling(MathF.Max(1f, MathF.Min(settings.minFontSize, settings.fontSize)));
         int hi = (int)MathF.Floor(MathF.Max(1f, settings.fontSize));
-        if (Fits(hi)) return settings.fontSize;
+        if (Fits(MathF.Max(1f, settings.fontSize))) return settings.fontSize;
         var best = lo;
         while (lo <= hi)
         {
@@ -93,7 +93,7 @@ public sealed class TextLayout
         }
         return best;
 
-        bool Fits(int s)
+        bool Fits(float s)
         {
             MeasureElements(s, settings.spriteSheet, fonts, null);
             BreakLines(settings.rightToLeft, maxWidth);
@@ -317,8 +317,9 @@ public sealed class TextLayout
     {
         quadList.Clear();
         if (fonts == null) return;
-        var raster = GlyphAtlas.RasterSizeFor(fontSize);
+        var raster = GlyphAtlas.RasterSizeFor(fontSize * fonts.rasterScale);
         var f = fontSize / raster;
+        var snap = fonts.rasterScale;
         var sheet = settings.spriteSheet;
         for (var li = 0; li < visibleLineCount; li++)
         {
@@ -343,8 +344,9 @@ public sealed class TextLayout
                 if (e.font == null || e.isSpace) continue;
                 var g = fonts.atlas.Get(e.font, e.glyph, raster);
                 if (g.isEmpty) continue;
-                var left = MathF.Round(e.x + g.left * f);
-                var top = line.baseline - g.top * f;
+                // Snapped to whole raster pixels so glyph texels land on screen pixels.
+                var left = MathF.Round((e.x + g.left * f) * snap) / snap;
+                var top = MathF.Round((line.baseline - g.top * f) * snap) / snap;
                 quadList.Add(new TextQuad
                 {
                     texture = g.page!,

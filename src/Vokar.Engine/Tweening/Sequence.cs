@@ -6,8 +6,9 @@ namespace Vokar.Engine.Tweening;
 /// likewise. The sequence drives its tweens itself (they leave the manager's own schedule), keeps them
 /// alive until it dies and kills them with it. A tween's length in a sequence is its delay plus its loops
 /// (an endless tween counts one loop and keeps playing). Loops replay the timeline from its start
-/// (yoyo and incremental play as restart); the sequence's ease is not used. Fill it in the creating call:
-/// a sequence starts like any tween, on the next tick.
+/// (yoyo and incremental play as restart); the sequence's ease is not used. Set a tween's delay and loops
+/// before placing it (its length is taken then), and fill the sequence in the creating call: it starts
+/// like any tween, in the tick of the frame it was made in.
 /// </summary>
 public sealed class Sequence : Tween
 {

@@ -13,13 +13,28 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
+    /// <summary>The text as given (for a right-to-left label with a shaper, still unshaped).</summary>
     public string text = "";
+
+    /// <summary>Em size in canvas units.</summary>
     public float fontSize = 48;
+
+    /// <summary>Draw with the registry's bold font.</summary>
     public bool bold;
+
+    /// <summary>Where the block of lines sits in the rectangle; absolute, not mirrored for right-to-left text.</summary>
     public TextAlignment alignment = TextAlignment.Center;
+
+    /// <summary>Break lines at spaces to fit the rectangle's width (line feeds always break).</summary>
     public bool wrap = true;
+
+    /// <summary>Read colour, bold and sprite tags.</summary>
     public bool richText = true;
+
+    /// <summary>Lines fill from the end of the (visual-order) string; see the class summary.</summary>
     public bool isRightToLeftText;
+
+    /// <summary>Multiplier of the font's line height.</summary>
     public float lineSpacing = 1f;
 
     /// <summary>Shrink the text (down to <see cref="minFontSize"/>) until it fits the rectangle.</summary>
@@ -89,6 +104,7 @@ public class Text : Graphic
     /// <summary>The laid-out lines, top first.</summary>
     public IReadOnlyList<TextLine> lines => layout.lines;
 
+    /// <summary>Number of laid-out lines (at least one, even for empty text).</summary>
     public int lineCount => layout.lines.Count;
 
     /// <summary>The em size drawn (below <see cref="fontSize"/> when auto-size shrank the text).</summary>
@@ -118,6 +134,7 @@ public class Text : Graphic
         measureValid = false;
     }
 
+    /// <summary>Adds one quad per glyph or sprite, in canvas space, tinted by the label or its colour tags.</summary>
     public override void Populate(DrawList list, float alpha)
     {
         var l = layout;
@@ -144,7 +161,7 @@ public class Text : Graphic
         }
     }
 
-    /// <summary>Size the text needs laid out at the given width (no wrapping when width is infinite).</summary>
+    /// <summary>Size the text needs laid out at the given width (no wrapping when width is infinite), at <see cref="fontSize"/> without auto-size.</summary>
     public virtual Vector2 GetPreferredSize(float width = float.PositiveInfinity)
     {
         var registry = ResolveFonts();

@@ -3,7 +3,7 @@ namespace Vokar.Engine.UI;
 /// <summary>
 /// Turns the loaded scenes into the frame's draw list: objects kept across loads first, then each loaded
 /// scene in load order (so a scene loaded on top draws over the one below), each in sibling order, depth
-/// first. Inactive objects and disabled graphics are skipped; clippers and group alphas apply to
+/// first, and overlay roots (<see cref="OverlayLayer"/>) last. Inactive objects and disabled graphics are skipped; clippers and group alphas apply to
 /// everything below them.
 /// </summary>
 public static class UIRenderer
@@ -13,15 +13,20 @@ public static class UIRenderer
     {
         list.Clear();
         var persistent = runtime.scenes.persistentScene;
-        if (persistent != null) VisitScene(persistent, list);
+        if (persistent != null) VisitScene(persistent, list, false);
         var loaded = runtime.scenes.loadedScenes;
-        for (var s = 0; s < loaded.Count; s++) VisitScene(loaded[s], list);
+        for (var s = 0; s < loaded.Count; s++) VisitScene(loaded[s], list, false);
+        if (persistent != null) VisitScene(persistent, list, true);
     }
 
-    private static void VisitScene(Scene scene, DrawList list)
+    // Overlay roots of the kept objects are drawn in a pass of their own, after every scene.
+    private static void VisitScene(Scene scene, DrawList list, bool overlays)
     {
         var roots = scene.rootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], list, 1f);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (OverlayLayer.IsOverlay(roots[i]) == overlays) Visit(roots[i], list, 1f);
+        }
     }
 
     private static void Visit(GameObject go, DrawList list, float alpha)

@@ -37,6 +37,10 @@ public class LetterPickerManager : Component
     /// <summary>The pin shown on the chosen option, one per option (so the choice does not rest on colour alone).</summary>
     public GameObject[] optionMarks = Array.Empty<GameObject>();
 
+    /// <summary>Frame of an option: faint while offered, bright around the chosen one.</summary>
+    public Color optionFrameColor = new(1f, 1f, 1f, 0.25f);
+    public Color optionSelectedFrameColor = Color.White;
+
     /// <summary>Colour of an option's letter on the base and on the selected colour.</summary>
     public Color optionTextColor = Color.White;
     public Color optionSelectedTextColor = Color.Hex("#1B1F4B");
@@ -159,6 +163,7 @@ public class LetterPickerManager : Component
         if (options[i].targetGraphic is Image image)
         {
             image.color = picked ? shared?.colorSelected ?? Color.Hex("#FFC83D") : shared?.colorBase ?? Color.Hex("#2A2F6B");
+            image.outlineColor = picked ? optionSelectedFrameColor : optionFrameColor;
         }
         if (i < textOptions.Length && textOptions[i] != null) textOptions[i].color = picked ? optionSelectedTextColor : optionTextColor;
         if (i < optionMarks.Length && optionMarks[i] != null) optionMarks[i].SetActive(picked);

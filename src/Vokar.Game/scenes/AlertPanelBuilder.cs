@@ -17,7 +17,7 @@ public static class AlertPanelBuilder
     public static readonly Color Highlight = Color.Hex("#CFFB66");
 
     public const float CardWidth = 900f;
-    public const float CardHeight = 1040f;
+    public const float CardHeight = 960f;
 
     /// <summary>Builds the panel under <paramref name="parent"/> (stretched over it) and returns its manager, hidden.</summary>
     public static AlertManager Build(GameObject parent)
@@ -52,10 +52,16 @@ public static class AlertPanelBuilder
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         icon.enabled = false;
+        // The badge goes with its icon, so an alert without one shows no empty ring.
+        badge.gameObject.AddComponent(new EnabledMirror { source = icon, target = badge });
 
-        var title = Label(card.gameObject, "Title", 80, bold: true, Color.White, y: -170, height: 120);
+        // A long title shrinks a little to stay on one line rather than run into the subtitle.
+        var title = Label(card.gameObject, "Title", 80, bold: true, Color.White, y: -150, height: 120);
+        title.alignment = TextAlignment.Center;
+        title.autoSize = true;
+        title.minFontSize = 60;
         var subtitle = Label(card.gameObject, "Subtitle", 50, bold: false, Highlight, y: -290, height: 130);
-        var desc = Label(card.gameObject, "Description", 46, bold: false, new Color(1, 1, 1, 0.9f), y: -440, height: 300);
+        var desc = Label(card.gameObject, "Description", 46, bold: false, new Color(1, 1, 1, 0.9f), y: -450, height: 300);
         desc.lineSpacing = 1.15f;
 
         var action = UIBuilder.CreateButton(card.gameObject, "Action", "", Accent, Ink, 56f);
@@ -68,7 +74,8 @@ public static class AlertPanelBuilder
         actionLabel.isRightToLeftText = true;
 
         var close = UIBuilder.CreateButton(card.gameObject, "Close", "\u2715", Color.Hex("#FF5A5F"), Color.White, 60f);
-        UIBuilder.Place(close.gameObject, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(120, 120), new Vector2(1f, 1f));
+        // Over the card's corner, clear of the centred texts.
+        UIBuilder.Place(close.gameObject, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(120, 120));
         var closeImage = close.GetComponent<Image>()!;
         closeImage.shape = ImageShape.Ellipse;
 
@@ -94,7 +101,7 @@ public static class AlertPanelBuilder
     private static Text Label(GameObject card, string name, float size, bool bold, Color color, float y, float height)
     {
         var go = new GameObject(name, card);
-        UIBuilder.Place(go, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(CardWidth - 120, height), new Vector2(0.5f, 1f));
+        UIBuilder.Place(go, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(CardWidth - 140, height), new Vector2(0.5f, 1f));
         var label = go.AddComponent<Text>();
         label.fontSize = size;
         label.bold = bold;

@@ -240,8 +240,8 @@ public static class LetterPickerBuilder
             var button = UIBuilder.CreateButton(panel, "Option " + i, "", Indigo, Color.White, 220f);
             var image = (Image)button.targetGraphic!;
             image.cornerRadius = 56f;
-            image.outlineWidth = 8f;
-            image.outlineColor = Sunflower.WithAlpha(0.9f);
+            image.outlineWidth = 10f;
+            image.outlineColor = new Color(1f, 1f, 1f, 0.25f);
             image.shadowColor = new Color(0, 0, 0, 0.5f);
             image.shadowBlur = 36f;
             image.shadowOffset = new Vector2(0, -14);
@@ -271,7 +271,7 @@ public static class LetterPickerBuilder
         var needleGo = new GameObject("Needle", pin);
         UIBuilder.Place(needleGo, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(26, 70), new Vector2(0.5f, 0f));
         var needle = needleGo.AddComponent<TriangleGraphic>();
-        needle.color = Paper;
+        needle.color = Night;
         var head = UIBuilder.CreatePanel(pin, "Head", Coral, 0f);
         head.shape = ImageShape.Ellipse;
         head.outlineWidth = 8f;

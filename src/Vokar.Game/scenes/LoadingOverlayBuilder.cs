@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.RtlTextLocalization;
 using Vokar.Engine;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;
@@ -14,7 +15,8 @@ public static class LoadingOverlayBuilder
     public static readonly Color Accent = Color.Hex("#FFC83D");
 
     /// <summary>Builds the overlay under <paramref name="parent"/> (stretched over it) and returns its manager, hidden.</summary>
-    public static LoadingManager Build(GameObject parent, string caption = "")
+    /// <remarks><paramref name="captionKey"/> names the caption's text in the manager's text set (none: no caption).</remarks>
+    public static LoadingManager Build(GameObject parent, string? captionKey = null)
     {
         var root = new GameObject("Loading", parent);
         root.transform.Stretch();
@@ -26,7 +28,7 @@ public static class LoadingOverlayBuilder
         var captionGo = new GameObject("Caption", ui);
         UIBuilder.Place(captionGo, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 120));
         var label = captionGo.AddComponent<Text>();
-        label.text = caption;
+        if (captionKey != null) captionGo.AddComponent(new LocalizedTextByKey { key = captionKey });
         label.fontSize = 56;
         label.bold = true;
         label.color = Color.White;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vokar.Engine.Tests.Text;
 
 /// <summary>
-/// Paints a draw list into an RGBA image on the CPU (nearest texel, straight alpha blending), so tests
+/// Paints a draw list into an RGBA image on the CPU (bilinear texels, straight alpha blending), so tests
 /// can look at what a label would put on screen. Canvas y is up; image rows are top first.
 /// </summary>
 internal sealed class SoftwareRasterizer
@@ -25,9 +25,12 @@ internal sealed class SoftwareRasterizer
     public int width { get; }
     public int height { get; }
     private readonly float[] pixels;
+    private float scale = 1f;
 
-    public void Draw(DrawList list)
+    /// <summary>Paints the list, with canvas positions multiplied by <paramref name="scale"/> (0.5 for a half-size window).</summary>
+    public void Draw(DrawList list, float scale = 1f)
     {
+        this.scale = scale;
         var v = list.Vertices;
         var idx = list.Indices;
         foreach (var cmd in list.Commands)
@@ -42,7 +45,9 @@ internal sealed class SoftwareRasterizer
     private void Triangle(Texture2D? tex, UIVertex a, UIVertex b, UIVertex c)
     {
         // Canvas y up -> image y down.
-        Vector2 pa = new(a.position.X, height - a.position.Y), pb = new(b.position.X, height - b.position.Y), pc = new(c.position.X, height - c.position.Y);
+        Vector2 pa = new(a.position.X * scale, height - a.position.Y * scale);
+        Vector2 pb = new(b.position.X * scale, height - b.position.Y * scale);
+        Vector2 pc = new(c.position.X * scale, height - c.position.Y * scale);
         var area = Edge(pa, pb, pc);
         if (MathF.Abs(area) < 1e-6f) return;
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
@@ -60,9 +65,7 @@ internal sealed class SoftwareRasterizer
                 if (tex != null)
                 {
                     var uv = a.uv * w0 + b.uv * w1 + c.uv * w2;
-                    var tx = Math.Clamp((int)(uv.X * tex.width), 0, tex.width - 1);
-                    var ty = Math.Clamp((int)(uv.Y * tex.height), 0, tex.height - 1);
-                    col *= tex.GetPixel(tx, ty);
+                    col *= Sample(tex, uv.X * tex.width - 0.5f, uv.Y * tex.height - 0.5f);
                 }
                 var i = (y * width + x) * 4;
                 pixels[i] = pixels[i] * (1 - col.a) + col.r * col.a;
@@ -70,6 +73,16 @@ internal sealed class SoftwareRasterizer
                 pixels[i + 2] = pixels[i + 2] * (1 - col.a) + col.b * col.a;
             }
         }
+    }
+
+    private static Color Sample(Texture2D tex, float fx, float fy)
+    {
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color At(int x, int y) => tex.GetPixel(Math.Clamp(x, 0, tex.width - 1), Math.Clamp(y, 0, tex.height - 1));
+        var top = Color.LerpUnclamped(At(x0, y0), At(x0 + 1, y0), tx);
+        var bottom = Color.LerpUnclamped(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx);
+        return Color.LerpUnclamped(top, bottom, ty);
     }
 
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);

@@ -85,6 +85,30 @@ public sealed class TextLabelTests : IDisposable
     }
 
     [Fact]
+    public void A_half_size_raster_scale_changes_only_the_atlas_resolution()
+    {
+        var label = fx.Label("Half size window", 600, 200, 48);
+        var full = label.layout.quads.Select(q => q.rect).ToArray();
+        var starts = label.lineStartIndices.ToArray();
+        var size = label.GetPreferredSize();
+        var glyphs = fx.fonts.atlas.glyphCount;
+
+        fx.fonts.rasterScale = 0.5f;
+        var half = label.layout.quads.Select(q => q.rect).ToArray();
+        Assert.True(fx.fonts.atlas.glyphCount > glyphs, "glyphs are rasterised again at 24 pixels");
+        Assert.Equal(starts, label.lineStartIndices);
+        Assert.Equal(size, label.GetPreferredSize());
+        Assert.Equal(full.Length, half.Length);
+        for (var i = 0; i < full.Length; i++)
+        {
+            // Same place and size in canvas units, up to the padding and rounding of a coarser raster.
+            Assert.Equal(full[i].center.X, half[i].center.X, 2.5f);
+            Assert.Equal(full[i].center.Y, half[i].center.Y, 2.5f);
+            Assert.Equal(full[i].height, half[i].height, 4f);
+        }
+    }
+
+    [Fact]
     public void Caret_positions_and_hit_tests_round_trip_over_wrapped_rich_text()
     {
         const string text = "caret <color=#FF0000>over</color> wrapped\nlines of text";

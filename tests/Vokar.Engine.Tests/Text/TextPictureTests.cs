@@ -31,11 +31,71 @@ public class TextPictureTests
         canvas.Draw(list);
         canvas.SavePng(OutputPath("labels.png"));
 
+        // The same labels for a half-size window: glyphs rasterised for half the pixels.
+        fx.fonts.rasterScale = 0.5f;
+        var halfList = new DrawList();
+        english.Populate(halfList, 1f);
+        arabic.Populate(halfList, 1f);
+        var half = new SoftwareRasterizer(540, 960, Color.White);
+        half.Draw(halfList, 0.5f);
+        half.SavePng(OutputPath("labels-half.png"));
+
         Assert.True(arabic.lineCount > 1, "the Arabic sentence should wrap at 420 units");
         var (inEnglish, inArabic, outside) = CountInk(canvas, english.transform.worldBounds, arabic.transform.worldBounds);
         Assert.True(inEnglish > 2000, $"English label painted {inEnglish} pixels");
         Assert.True(inArabic > 2000, $"Arabic label painted {inArabic} pixels");
         Assert.Equal(0, outside);
+    }
+
+    [Fact]
+    public void Arabic_joins_stay_closed_at_sizes_between_raster_steps()
+    {
+        using var fx = new LabelFixture();
+        var sheet = new Texture2D(64, 32);
+        for (var py = 0; py < 32; py++)
+        {
+            for (var px = 0; px < 64; px++) sheet.SetPixel(px, py, px < 32 ? new Color(0.2f, 0.6f, 1f) : new Color(1, 0.78f, 0.24f));
+        }
+        var list = new DrawList();
+        var y = 800f;
+        var labels = new List<Vokar.Engine.UI.Text>();
+        foreach (var size in new[] { 36f, 44f, 52f, 64f })
+        {
+            // One joined word (kaf-lam-meem-teh marbuta) in visual order, then a coin sprite and a number.
+            var label = fx.Label($"{size} <sprite=1> \uFE94\uFEE4\uFEE0\uFEDC\uFEDF\uFE8D", 1000, size * 1.4f, size);
+            label.color = Color.Black;
+            label.spriteSheet = TextSpriteSheet.Grid(sheet, 2, 1);
+            label.transform.anchoredPosition = new Vector2(0, y);
+            y -= size * 1.6f;
+            label.Populate(list, 1f);
+            labels.Add(label);
+        }
+        var canvas = new SoftwareRasterizer(1080, 1920, Color.White);
+        canvas.Draw(list);
+        canvas.SavePng(OutputPath("sizes.png"));
+
+        foreach (var label in labels)
+        {
+            // Every column of the joined word has ink near the baseline, where the letters connect.
+            var line = label.lines[0];
+            var word = label.layout.elements.Where(e => e.codepoint >= 0xFE80).ToList();
+            var m = label.transform.localToWorldMatrix;
+            var em = label.resolvedFontSize;
+            // From the joining edge of the final teh marbuta (its loop is hollow) to the middle of the initial lam.
+            var from = Vector2.Transform(new Vector2(word[0].x + word[0].advance * 0.9f, line.baseline + em * 0.15f), m);
+            var to = Vector2.Transform(new Vector2(word[^2].x + word[^2].advance * 0.5f, line.baseline - em * 0.1f), m);
+            var lightest = 0f;
+            for (var x = (int)from.X; x <= (int)to.X; x++)
+            {
+                var darkest = 1f;
+                for (var row = canvas.height - (int)from.Y; row <= canvas.height - (int)to.Y; row++)
+                {
+                    darkest = MathF.Min(darkest, canvas.Pixel(x, row).r);
+                }
+                lightest = MathF.Max(lightest, darkest);
+            }
+            Assert.True(lightest < 0.6f, $"the joined word at {label.fontSize} has a gap (lightest {lightest})");
+        }
     }
 
     // Painted pixels inside each rectangle (with a small margin for descenders) and anywhere else.

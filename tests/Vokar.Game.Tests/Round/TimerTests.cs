@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 using Timer = Quillmaren.Games.Vokar.Timer;
@@ -144,6 +145,27 @@ public sealed class TimerTests : IDisposable
         Assert.True(timer.timing);
         host.Step();
         Assert.Equal(30f + RoundStage.Frame, timer.GetTime());
+    }
+
+    [Fact]
+    public void TheBadgesRingEmptiesWithTheTimeLeftAndTurnsToTheWarningColourInTheLastSeconds()
+    {
+        Timer badge = null!;
+        using var other = new RoundStage(scene => badge = TimerBuilder.Build(scene.CreateObject("HUD")));
+        var ring = badge.GetComponent<TimerRing>()!;
+        badge.increasing = false;
+        badge.ResetTime(40f);
+        badge.Begin();
+        other.host.Step();
+        Assert.Equal(1f, ring.fill!.fillAmount, 2);
+        Assert.False(ring.warning);
+        Assert.Equal(ring.normalColor, ring.fill.outlineColor);
+        other.host.Step(RoundStage.Frames(30f));
+        Assert.Equal(0.25f, ring.fill.fillAmount, 2);
+        Assert.True(ring.warning);
+        Assert.Equal(ring.warningColor, ring.fill.outlineColor);
+        Assert.Equal(ring.warningColor, badge.textTimer!.color);
+        Assert.Equal("00:09", badge.textTimer.text);
     }
 
     [Theory]

@@ -46,10 +46,15 @@ internal static class ArabicJoiner
         }
     }
 
-    /// <summary>Default-ignorable controls that steer joining or bidi but have no glyph in a label.</summary>
+    /// <summary>
+    /// Default-ignorable controls with no glyph that are spent here: the joiners, and the explicit
+    /// embeddings and isolates the reordering does not support. Direction marks stay for the reordering.
+    /// </summary>
     public static bool IsInvisibleControl(char c) =>
-        c is '\u200C' or '\u200D' or '\u200E' or '\u200F' or '\u061C' or '\uFEFF'
-        || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069');
+        c is '\u200C' or '\u200D' or '\uFEFF' || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069');
+
+    /// <summary>The zero-width direction marks (LRM, RLM, ALM): they steer the reordering and are then dropped.</summary>
+    public static bool IsDirectionMark(char c) => c is '\u200E' or '\u200F' or '\u061C';
 
     /// <summary>A zero-width joiner inside an emoji sequence is part of the picture, not a joining control.</summary>
     private static bool JoinsEmoji(ReadOnlySpan<char> text, int index, int start, int end) =>

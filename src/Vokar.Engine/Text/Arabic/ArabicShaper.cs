@@ -57,6 +57,7 @@ public static class ArabicShaper
     /// <summary>
     /// Shapes <paramref name="text"/> in logical order (contextual forms, lam-alef, tashkeel and digit
     /// options) without reordering, for a layout that measures and wraps first and then calls <see cref="ReorderLines"/>.
+    /// Direction marks (U+200E, U+200F, U+061C) are kept for the reordering: measure them as zero width.
     /// </summary>
     public static string ShapeLogical(string? text, in ArabicShapingOptions options)
     {
@@ -90,17 +91,17 @@ public static class ArabicShaper
         var resolver = new BidiResolver();
         var output = new StringBuilder(shapedLogical.Length + 8);
         var state = TagState.Closed;
-        int paragraphStart = -1, level = 1;
+        int paragraphEnd = -1, level = 1;
         for (int i = 0; i < starts.Count; i++)
         {
             int start = starts[i];
             int end = i + 1 < starts.Count ? starts[i + 1] : plain.Length;
-            int foundStart = plain[..start].LastIndexOf('\n') + 1;
-            if (foundStart != paragraphStart)
+            if (start > paragraphEnd)
             {
-                paragraphStart = foundStart;
-                int paragraphEnd = plain[paragraphStart..].IndexOf('\n');
-                paragraphEnd = paragraphEnd < 0 ? plain.Length : paragraphStart + paragraphEnd;
+                // Lines come in order, so each paragraph is found once, scanning only past the last one.
+                int paragraphStart = plain[..start].LastIndexOf('\n') + 1;
+                paragraphEnd = plain[start..].IndexOf('\n');
+                paragraphEnd = paragraphEnd < 0 ? plain.Length : start + paragraphEnd;
                 level = ParagraphLevel(plain[paragraphStart..paragraphEnd], options.direction);
             }
             while (end > start && plain[end - 1] is '\n' or '\r') end--;
@@ -161,6 +162,7 @@ public static class ArabicShaper
         foreach (int k in order)
         {
             char c = buffer.chars[k];
+            if (ArabicJoiner.IsDirectionMark(c)) continue;
             if ((levels[k] & 1) == 1) c = BidiCharacters.Mirror(c);
             tags.Write(output, ref state, buffer.source[k], Digit(c, arabicNumbers));
         }

@@ -13,21 +13,25 @@ public static class UIRaycaster
     /// <summary>The object of the top-most raycast target at the point, or null.</summary>
     public static GameObject? Raycast(Runtime runtime, Vector2 canvasPoint)
     {
+        var persistent = runtime.scenes.persistentScene;
+        var overlay = persistent != null ? RaycastScene(persistent, canvasPoint, true) : null;
+        if (overlay != null) return overlay;
         var loaded = runtime.scenes.loadedScenes;
         for (var s = loaded.Count - 1; s >= 0; s--)
         {
-            var hit = RaycastScene(loaded[s], canvasPoint);
+            var hit = RaycastScene(loaded[s], canvasPoint, false);
             if (hit != null) return hit;
         }
-        var persistent = runtime.scenes.persistentScene;
-        return persistent != null ? RaycastScene(persistent, canvasPoint) : null;
+        return persistent != null ? RaycastScene(persistent, canvasPoint, false) : null;
     }
 
-    private static GameObject? RaycastScene(Scene scene, Vector2 point)
+    // Overlay roots of the kept objects are drawn last, so they are hit first.
+    private static GameObject? RaycastScene(Scene scene, Vector2 point, bool overlays)
     {
         var roots = scene.rootObjects;
         for (var i = roots.Count - 1; i >= 0; i--)
         {
+            if (OverlayLayer.IsOverlay(roots[i]) != overlays) continue;
             var hit = Visit(roots[i], point);
             if (hit != null) return hit;
         }

@@ -1,4 +1,5 @@
 using Vokar.Engine;
+using Vokar.Engine.Tweening;
 
 namespace Quillmaren.Games.Vokar.Dev;
 
@@ -16,8 +17,10 @@ public class RoundPiecesDemo : Component
         if (timer != null)
         {
             timer.increasing = false;
-            timer.ResetTime(75f);
+            // The options screens show the last seconds (warning colour) and the extra-time spin.
+            timer.ResetTime(mode.Contains("Options") ? 12f : 75f);
             timer.Begin();
+            if (mode == "BotOptions") runtime.Tweens().DelayedCall(1f, () => timer.AddExtraTime(10f, true), target: this);
         }
         if (strip != null && strip.bots.Length > 0)
         {

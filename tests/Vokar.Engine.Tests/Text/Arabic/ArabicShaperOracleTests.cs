@@ -83,6 +83,24 @@ public partial class ArabicShaperOracleTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Fonts))]
+    public void EveryShippedArabicTextCanBeDrawnWithTheFont(string fontFile)
+    {
+        var game = GameArabicTexts.Collect(GameArabicTexts.RepositoryRoot());
+        using var reference = OpenFont(fontFile);
+        var missing = new List<string>();
+        foreach (var (file, text) in game.texts.Distinct())
+        {
+            string shaped = Tags().Replace(ArabicShaper.Shape(text, tashkeel: true, arabicNumbers: false), "");
+            var absent = shaped.Where(c => !char.IsWhiteSpace(c) && !char.IsControl(c) && reference.Glyph(c) == 0).Distinct().ToList();
+            if (absent.Count > 0)
+                missing.Add($"{file}: \"{text}\" needs {string.Join(" ", absent.Select(c => $"U+{(int)c:X4}"))}");
+        }
+        output.WriteLine($"{fontFile}: {game.texts.Count} Arabic texts checked against the cmap");
+        Assert.True(missing.Count == 0, $"{missing.Count} texts with characters {fontFile} cannot draw:\n" + string.Join("\n", missing.Take(30)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Fonts))]
     public void TheFontHasEveryFormWeWriteForTheLettersItHas(string fontFile)
     {
         using var reference = OpenFont(fontFile);

@@ -70,6 +70,8 @@ public class ArabicShaperTests
     {
         { "مرحبا Vokar", false, TextDirection.Auto, "Vokar " + Marhaba },
         { "أهلا Vokar!", false, TextDirection.Auto, "!Vokar " + Ahlan },
+        { "أهلا Vokar!\u200E", false, TextDirection.Auto, "Vokar! " + Ahlan },           // a left-to-right mark keeps "!" with the Latin word
+        { "\u200FVokar مرحبا", false, TextDirection.Auto, Marhaba + " Vokar" },          // a right-to-left mark sets the paragraph's direction
         { "مرحبا (Vokar)", false, TextDirection.Auto, "(Vokar) " + Marhaba },
         { "(مرحبا)", false, TextDirection.Auto, "(" + Marhaba + ")" },              // brackets mirror in right-to-left runs
         { "مرحبا [1]", false, TextDirection.Auto, "[1] " + Marhaba },
@@ -89,6 +91,7 @@ public class ArabicShaperTests
         { "Level 5", false, TextDirection.Auto, "Level 5" },
         { "Level 5", true, TextDirection.Auto, "Level \u0665" },
         { "Go مرحبا now", false, TextDirection.Auto, "Go " + Marhaba + " now" },
+        { "Hi مرحبا بك", false, TextDirection.Auto, "Hi \uFEDA\uFE91 " + Marhaba },      // Arabic words inside Latin read right to left together
         { "Vokar مرحبا", false, TextDirection.RightToLeft, Marhaba + " Vokar" },
         { "12:30", false, TextDirection.Auto, "12:30" },
         { "؟مرحبا، Vokar", false, TextDirection.Auto, "Vokar \u060C" + Marhaba + "\u061F" },
@@ -196,27 +199,35 @@ public class ArabicShaperTests
         Assert.Equal(Escape(SatrFirst + "\n" + "\uFEAE\uFEC4\uFEB3 \n"), Escape(fixedText));
     }
 
-    [Fact]
-    public void WrappedLinesOfOneParagraphShareItsDirection()
+    private const string Alyawm = "\uFEE1\uFEEE\uFEF4\uFEDF\uFE8D";  // اليوم
+
+    public static TheoryData<string, string[], string> WrappedLines => new()
     {
-        // Wrapped after "مرحبا ": the second line starts with a Latin word but belongs to an
-        // Arabic paragraph, so it still runs right to left.
+        // The second line starts with a Latin word but belongs to an Arabic paragraph, so it still runs right to left.
+        { "مرحبا Vokar اليوم", ["Vokar"], " " + Marhaba + "\n" + Alyawm + " Vokar" },
+        // Each paragraph has its own direction, kept by all of its lines.
+        { "مرحبا\nHello world", ["Hello", "world"], Marhaba + "\nHello \nworld" },
+        { "اربح 100 نقطة اليوم", ["\uFEE7"], " 100 \uFEA2\uFE91\uFEAD\uFE8D\n" + Alyawm + " " + Nuqta },
+        // A colour open at the break is closed at the end of the line and reopened on the next.
+        { "<color=#FF0000>سلام عليكم</color>", ["\uFECB"], "<color=#FF0000> " + Salam + "</color>\n<color=#FF0000>" + Alaykum + "</color>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrappedLines))]
+    public void WrappedLinesAreReorderedOneByOne(string text, string[] lineStartsBefore, string expected)
+    {
         var options = new ArabicShapingOptions();
-        string logical = ArabicShaper.ShapeLogical("مرحبا Vokar اليوم", options);
-        int wrap = logical.IndexOf('V');
-        string lines = ArabicShaper.ReorderLines(logical, [wrap], options);
-        Assert.Equal(Escape(" " + Marhaba + "\n" + "\uFEE1\uFEEE\uFEF4\uFEDF\uFE8D Vokar"), Escape(lines));
+        string logical = ArabicShaper.ShapeLogical(text, options);
+        var starts = new List<int>();
+        foreach (var marker in lineStartsBefore) starts.Add(logical.IndexOf(marker, starts.Count > 0 ? starts[^1] : 0, StringComparison.Ordinal));
+        Assert.Equal(Escape(expected), Escape(ArabicShaper.ReorderLines(logical, starts.ToArray(), options)));
     }
 
     [Fact]
-    public void ReorderedLinesCarryAColourAcrossTheBreak()
+    public void LogicalShapingKeepsOrderAndTags()
     {
-        var options = new ArabicShapingOptions();
-        string logical = ArabicShaper.ShapeLogical("<color=#FF0000>سلام عليكم</color>", options);
-        Assert.Equal(Escape("<color=#FF0000>\uFEB3\uFEFC\uFEE1 \uFECB\uFEE0\uFEF4\uFEDC\uFEE2</color>"), Escape(logical));
-        int wrap = logical.IndexOf(' ') + 1;
-        string lines = ArabicShaper.ReorderLines(logical, [wrap], options);
-        Assert.Equal(Escape("<color=#FF0000> " + Salam + "</color>\n<color=#FF0000>" + Alaykum + "</color>"), Escape(lines));
+        var options = new ArabicShapingOptions { tashkeel = false, arabicNumbers = true };
+        Assert.Equal(Escape("<color=#FF0000>\uFEB3\uFEFC\uFEE1</color> \u0661\u0662"), Escape(ArabicShaper.ShapeLogical("<color=#FF0000>سَلامٌ</color> 12", options)));
     }
 
     public static TheoryData<string, TextDirection> Directions => new()

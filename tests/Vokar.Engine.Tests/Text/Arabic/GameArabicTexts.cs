@@ -91,7 +91,7 @@ internal sealed class GameArabicTexts
                         if (wanted) texts.Add((file, value));
                     }
                     else if (!allArabicStrings && p.Name.Equals("ar", StringComparison.OrdinalIgnoreCase))
-                        Walk(p.Value, file, allArabicStrings: true);   // a whole Arabic section: { "ar": { key: text } }
+                        CollectAll(p.Value, file);   // a whole Arabic section: { "ar": { key: text } }
                     else Walk(p.Value, file, allArabicStrings);
                 }
                 break;
@@ -107,6 +107,15 @@ internal sealed class GameArabicTexts
                 }
                 break;
         }
+    }
+
+    private void CollectAll(JsonElement e, string file)
+    {
+        if (e.ValueKind == JsonValueKind.String) texts.Add((file, e.GetString() ?? ""));
+        else if (e.ValueKind == JsonValueKind.Object)
+            foreach (var p in e.EnumerateObject()) CollectAll(p.Value, file);
+        else if (e.ValueKind == JsonValueKind.Array)
+            foreach (var item in e.EnumerateArray()) CollectAll(item, file);
     }
 
     private static bool TryString(JsonElement e, string name, out string value)

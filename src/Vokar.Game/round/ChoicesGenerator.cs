@@ -1,0 +1,390 @@
+using System.Collections;
+using Vokar.Engine;
+using Vokar.Services;
+using static Quillmaren.Games.Vokar.RemoteDataManager;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// Builds the board of a round: per category the items of the round's letter, then items of other letters,
+/// each with its picture on the device before the board is shown. Drives the loading bar (half of it by
+/// time, half by loaded pictures), asks through the connection-error alert whether to retry a picture that
+/// cannot be loaded, and ends with one of two class-wide events.
+/// </summary>
+public class ChoicesGenerator : Component
+{
+    public delegate void ChoicesGenerationSucceeded();
+
+    public delegate void ChoicesGenerationFailed();
+
+    /// <summary>Every list is filled and every choice has its picture.</summary>
+    public static event ChoicesGenerationSucceeded? OnChoicesGenerationSucceeded;
+
+    /// <summary>The player gave up after a loading failure.</summary>
+    public static event ChoicesGenerationFailed? OnChoicesGenerationFailed;
+
+    public LoadingManager? loadingManager;
+    public AlertManager? alertManager;
+    public Enums.LoadingType loadingType = Enums.LoadingType.Parallel;
+    public int loadingPeriod = 30;
+    public bool useRandomizer;
+    public int correctChoicesPerCategory = 3;
+    public int choicesPerCategory = 15;
+    public int choicesPerLetter = 3;
+    public float generationStartTime;
+    public int choicesToLoad;
+    public int processedFakeSteps;
+    public bool loadingFailure;
+    public bool retryConfirmed;
+    public bool retryCanceled;
+    public bool generatingChoicesFailure;
+    public List<ImageDownloadHandler> downloadHandlers = new();
+    public int correctLetterIndex;
+    public Alphabet? alphabet;
+    public AlphabetReference? alphabetReference;
+    public List<LetterChoice>[] choices = Array.Empty<List<LetterChoice>>();
+    public Random randomizer = GameRandom.FromClock();
+    public bool progressing;
+
+    private const int Categories = 5;
+    private Routine? fakeProgress;
+    private Routine? progressReporter;
+
+    protected override void Awake() => randomizer = GameRandom.FromClock();
+
+    protected override void Start()
+    {
+        var config = ServiceHub.Current?.remoteConfig;
+        if (config == null) return;
+        loadingType = (Enums.LoadingType)(int)config.GetValue("loading_type").LongValue;
+        loadingPeriod = Abs(config.GetValue("loading_period").LongValue);
+        useRandomizer = config.GetValue("use_randomizer").BooleanValue;
+        correctChoicesPerCategory = Abs(config.GetValue("correct_choices_per_category").LongValue);
+        choicesPerCategory = Abs(config.GetValue("choices_per_category").LongValue);
+        choicesPerLetter = Abs(config.GetValue("choices_per_letter").LongValue);
+        if (!IsKnownLoadingType(loadingType))
+        {
+            Log.Warning($"ChoicesGenerator: loading type {(int)loadingType} is neither sequential nor parallel; pictures load one by one.");
+        }
+    }
+
+    /// <summary>Starts filling the caller's five empty lists for the letter at <paramref name="correctLetterIndex"/>; returns at once.</summary>
+    public void Generate(int correctLetterIndex, Alphabet alphabet, AlphabetReference alphabetReference, List<LetterChoice>[] choices)
+    {
+        this.correctLetterIndex = correctLetterIndex;
+        this.alphabet = alphabet;
+        this.alphabetReference = alphabetReference;
+        this.choices = choices;
+        StartRoutine(Generating());
+    }
+
+    public static void AddOnChoicesGenerationSucceeded(ChoicesGenerationSucceeded handler) => OnChoicesGenerationSucceeded += handler;
+    public static void RemoveOnChoicesGenerationSucceeded(ChoicesGenerationSucceeded handler) => OnChoicesGenerationSucceeded -= handler;
+    public static void AddOnChoicesGenerationFailed(ChoicesGenerationFailed handler) => OnChoicesGenerationFailed += handler;
+    public static void RemoveOnChoicesGenerationFailed(ChoicesGenerationFailed handler) => OnChoicesGenerationFailed -= handler;
+
+    /// <summary>Removes every subscriber (between headless test runs).</summary>
+    internal static void ResetSubscribers()
+    {
+        OnChoicesGenerationSucceeded = null;
+        OnChoicesGenerationFailed = null;
+    }
+
+    /// <summary>Parallel loading: every download starts as its choice is drawn. Anything else loads one picture at a time.</summary>
+    private bool IsParallel => loadingType == Enums.LoadingType.Parallel;
+
+    private static bool IsKnownLoadingType(Enums.LoadingType type) => type is Enums.LoadingType.Sequential or Enums.LoadingType.Parallel;
+
+    private IEnumerator Generating()
+    {
+        progressing = true;
+        var shared = SharedData.Instance;
+        var useTransitions = shared != null && shared.useTransitions;
+        var half = (shared?.transitionDuration ?? 1f) * 0.5f;
+        if (useTransitions) yield return new WaitForSeconds(half);
+
+        generationStartTime = time.timeSinceStart;
+        generatingChoicesFailure = false;
+        downloadHandlers.Clear();
+        var drawnLetters = new List<int>();
+        var draws = new int[Categories];
+        var targets = new int[Categories];
+        for (var c = 0; c < Categories; c++)
+        {
+            draws[c] = useRandomizer ? randomizer.Next(1, correctChoicesPerCategory + 1) : correctChoicesPerCategory;
+            targets[c] = useRandomizer
+                ? randomizer.Next(correctChoicesPerCategory + 1, Math.Max(correctChoicesPerCategory, choicesPerCategory) + 1)
+                : choicesPerCategory;
+        }
+        choicesToLoad = targets.Sum();
+
+        loadingManager?.ShowProgress(2 * choicesToLoad);
+        if (useTransitions) yield return new WaitForSeconds(half);
+        StopRoutine(fakeProgress);
+        StopRoutine(progressReporter);
+        fakeProgress = StartRoutine(FakeProgressing());
+        progressReporter = StartRoutine(ReportingProgress());
+
+        var letters = alphabet?.letters ?? Array.Empty<char>();
+        yield return DrawingLetter(correctLetterIndex, draws);
+        if (generatingChoicesFailure)
+        {
+            Ending(false);
+            yield break;
+        }
+        drawnLetters.Add(correctLetterIndex);
+
+        var free = new int[Categories];
+        int freeSlots;
+        do
+        {
+            for (var c = 0; c < Categories; c++)
+            {
+                free[c] = targets[c] - choices[c].Count;
+                draws[c] = Math.Min(useRandomizer ? randomizer.Next(1, choicesPerLetter + 1) : choicesPerLetter, free[c]);
+            }
+            freeSlots = free.Sum();
+            // An alphabet too short to hold one more letter would make the redraw below spin for ever.
+            if (drawnLetters.Count >= letters.Length) break;
+            int letter;
+            do letter = randomizer.Next(0, letters.Length);
+            while (drawnLetters.Contains(letter));
+            drawnLetters.Add(letter);
+            yield return DrawingLetter(letter, draws);
+            if (generatingChoicesFailure)
+            {
+                Ending(false);
+                yield break;
+            }
+        }
+        while (freeSlots > 0 && drawnLetters.Count < letters.Length - 1);
+
+        if (IsParallel)
+        {
+            var waiting = new bool[1];
+            yield return WaitingForDownloads(waiting);
+            if (!waiting[0])
+            {
+                Ending(false);
+                yield break;
+            }
+        }
+        yield return Finishing();
+        Ending(true);
+    }
+
+    /// <summary>Draws up to <paramref name="counts"/>[c] distinct items of one letter per category and loads or starts their pictures.</summary>
+    private IEnumerator DrawingLetter(int letterIndex, int[] counts)
+    {
+        var letters = alphabet?.letters ?? Array.Empty<char>();
+        if (letterIndex < 0 || letterIndex >= letters.Length)
+        {
+            Log.Warning($"ChoicesGenerator: letter index {letterIndex} is outside the alphabet {alphabet?.name}; it gives no items.");
+            yield break;
+        }
+        var letter = letters[letterIndex];
+        var record = alphabetReference?.GetLetterRecord(letter.ToString());
+        if (record == null)
+        {
+            Log.Warning($"ChoicesGenerator: the letter {letter} of {alphabet?.name} has no content; it gives no items.");
+            yield break;
+        }
+        var picked = new List<int>();
+        for (var c = 0; c < Categories; c++)
+        {
+            var pool = record.GetItems((Enums.Category)c);
+            var n = Math.Min(pool.Length, counts[c]);
+            picked.Clear();
+            while (picked.Count < n)
+            {
+                var index = randomizer.Next(0, pool.Length);
+                if (!picked.Contains(index)) picked.Add(index);
+            }
+            foreach (var index in picked)
+            {
+                var choice = new LetterChoice { letter = letter, categoryRecord = pool[index] ?? new CategoryRecord() };
+                if (IsParallel)
+                {
+                    downloadHandlers.Add(new ImageDownloadHandler(choice, this, false));
+                    choices[c].Add(choice);
+                    continue;
+                }
+                while (true)
+                {
+                    retryCanceled = false;
+                    loadingFailure = false;
+                    retryConfirmed = false;
+                    yield return LoadingPicture(choice);
+                    if (!loadingFailure) break;
+                    yield return ShowingConnectionAlert();
+                    if (retryConfirmed) continue;
+                    generatingChoicesFailure = true;
+                    yield break;
+                }
+                choices[c].Add(choice);
+            }
+        }
+    }
+
+    /// <summary>One picture, cache first, else downloaded and cached; a failure sets <see cref="loadingFailure"/>.</summary>
+    private IEnumerator LoadingPicture(LetterChoice choice)
+    {
+        var handler = new ImageDownloadHandler(choice, this, false);
+        while (handler.GetState() == ImageDownloadHandler.State.Downloading) yield return null;
+        if (handler.GetState() == ImageDownloadHandler.State.Failed)
+        {
+            Log.Warning($"ChoicesGenerator: picture of {choice.categoryRecord} could not be loaded ({handler.GetLastError()}).");
+            loadingFailure = true;
+        }
+    }
+
+    /// <summary>Parallel mode: waits for every download within the time budget, asking to retry on a failure or time-out.</summary>
+    private IEnumerator WaitingForDownloads(bool[] succeeded)
+    {
+        retryConfirmed = false;
+        retryCanceled = false;
+        var elapsed = 0f;
+        yield return WaitForEndOfFrame.Instance;
+        while (true)
+        {
+            elapsed += time.deltaTime;
+            var done = 0;
+            var failed = 0;
+            foreach (var handler in downloadHandlers)
+            {
+                var state = handler.GetState();
+                if (state == ImageDownloadHandler.State.Succeeded) done++;
+                else if (state == ImageDownloadHandler.State.Failed)
+                {
+                    handler.Download();
+                    failed++;
+                }
+            }
+            if (done == downloadHandlers.Count)
+            {
+                succeeded[0] = true;
+                yield break;
+            }
+            if (failed == 0 && elapsed < loadingPeriod)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                continue;
+            }
+            yield return ShowingConnectionAlert();
+            if (retryCanceled)
+            {
+                succeeded[0] = false;
+                yield break;
+            }
+            retryConfirmed = false;
+            retryCanceled = false;
+            elapsed = 0f;
+            // Downloads restarted while the alert was up may have failed again meanwhile; restart them now, so the
+            // player's retry is not answered at once by the same alert.
+            foreach (var handler in downloadHandlers)
+            {
+                if (handler.GetState() == ImageDownloadHandler.State.Failed) handler.Download();
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    private IEnumerator ShowingConnectionAlert()
+    {
+        AlertManager.OnAction += AlertManager_OnAction;
+        AlertManager.OnClose += AlertManager_OnClose;
+        if (alertManager != null)
+        {
+            var texts = AlertTexts.Of(SharedData.Instance?.localizedTexts, AlertTexts.ConnectionError);
+            alertManager.Show(SharedData.Instance?.alertIconNoConnection, texts.title, texts.subtitle, texts.desc, texts.action);
+        }
+        else
+        {
+            // Without a panel nobody could answer: giving up is the only way the generation still ends.
+            Log.Error("ChoicesGenerator: a picture could not be loaded and the screen has no alert panel; giving up.");
+            AlertManager_OnClose();
+        }
+        while (!retryConfirmed && !retryCanceled) yield return null;
+        yield return new WaitForSeconds(0.25f);
+        if (retryConfirmed) yield return new WaitForSeconds(1.25f);
+    }
+
+    private void AlertManager_OnAction()
+    {
+        AlertManager.OnAction -= AlertManager_OnAction;
+        AlertManager.OnClose -= AlertManager_OnClose;
+        retryConfirmed = true;
+    }
+
+    private void AlertManager_OnClose()
+    {
+        AlertManager.OnAction -= AlertManager_OnAction;
+        AlertManager.OnClose -= AlertManager_OnClose;
+        retryCanceled = true;
+    }
+
+    /// <summary>The time-driven half of the bar: fills in a quarter of the loading period.</summary>
+    private IEnumerator FakeProgressing()
+    {
+        processedFakeSteps = 0;
+        if (choicesToLoad <= 0) yield break;
+        var step = new WaitForSeconds(loadingPeriod * 0.25f / choicesToLoad);
+        while (processedFakeSteps < choicesToLoad)
+        {
+            yield return step;
+            processedFakeSteps++;
+        }
+    }
+
+    /// <summary>Each frame, fake steps plus loaded pictures go to the bar, except while the alert is up.</summary>
+    private IEnumerator ReportingProgress()
+    {
+        while (progressing)
+        {
+            var loaded = CountLoaded();
+            if (alertManager == null || !alertManager.IsShown()) loadingManager?.ReportProgress(processedFakeSteps + loaded);
+            if (loaded >= choicesToLoad) yield break;
+            yield return null;
+        }
+    }
+
+    private int CountLoaded()
+    {
+        var loaded = 0;
+        foreach (var list in choices)
+        {
+            foreach (var choice in list)
+            {
+                if (choice.sprite != null) loaded++;
+            }
+        }
+        return loaded;
+    }
+
+    private IEnumerator Finishing()
+    {
+        progressing = false;
+        yield return new WaitForSeconds(0.5f);
+        StopRoutine(fakeProgress);
+        processedFakeSteps = choicesToLoad;
+        loadingManager?.ReportProgress(2 * choicesToLoad);
+        yield return new WaitForSeconds(0.5f);
+    }
+
+    private void Ending(bool success)
+    {
+        progressing = false;
+        StopRoutine(fakeProgress);
+        StopRoutine(progressReporter);
+        var count = 0;
+        foreach (var list in choices) count += list.Count;
+        Analytics.LogEvent("choices_generation", "time", time.timeSinceStart - generationStartTime);
+        Analytics.LogEvent("choices_generation", "count", count);
+        Analytics.LogEvent("choices_generation", "state", success ? "success" : "failure");
+        loadingManager?.Hide();
+        if (success) OnChoicesGenerationSucceeded?.Invoke();
+        else OnChoicesGenerationFailed?.Invoke();
+    }
+
+    private static int Abs(long value) => (int)Math.Min(int.MaxValue, Math.Abs(value));
+}

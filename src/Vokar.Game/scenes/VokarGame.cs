@@ -1,0 +1,80 @@
+using Orvandel.Localization;
+using Vokar.Engine;
+using Vokar.Engine.Text;
+using Vokar.Services;
+using Vokar.Services.Ads;
+using Vokar.Services.Database;
+using Vokar.Services.RemoteConfig;
+using Vokar.Services.Settings;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// Wires the game onto a runtime: the shipped fonts with Arabic shaping, the services hub over the
+/// settings, the outbound links, and every screen registered by its scene name. The program then loads
+/// <see cref="SplashSceneName"/>.
+/// </summary>
+public static class VokarGame
+{
+    /// <summary>The first scene (no other screen loads it by name).</summary>
+    public const string SplashSceneName = "Splash";
+
+    /// <summary>Default name of the remote values file in the profile folder.</summary>
+    public const string RemoteConfigFileName = "remote-config.json";
+
+    /// <summary>Everything the game needs before its first scene loads; returns the services hub (registered on the runtime).</summary>
+    public static ServiceHub Install(Runtime runtime, GameSettings settings, IAdDisplay? adDisplay = null)
+    {
+        InstallFonts(runtime);
+        var hub = runtime.GetSystem<ServiceHub>() ?? runtime.AddSystem(CreateHub(runtime, settings, adDisplay));
+        Consts.URL_Quillmaren = settings.urlMaker;
+        Consts.URL_More_Games = settings.urlMoreGames;
+        RegisterScenes(runtime.scenes);
+        return hub;
+    }
+
+    /// <summary>The regular and bold shipped fonts, shaping right-to-left labels as Arabic.</summary>
+    public static FontRegistry InstallFonts(Runtime runtime)
+    {
+        var fonts = runtime.GetSystem<FontRegistry>();
+        if (fonts != null) return fonts;
+        fonts = runtime.AddSystem(new FontRegistry(runtime.log));
+        fonts.Load(GameAssets.Resolve("fonts", "DejaVuSans.ttf"));
+        fonts.Load(GameAssets.Resolve("fonts", "DejaVuSans-Bold.ttf"), isBold: true);
+        fonts.UseArabicShaping();
+        return fonts;
+    }
+
+    /// <summary>The services hub of the embedded default: remote values from a file, content from the content folder, player services per profile.</summary>
+    public static ServiceHub CreateHub(Runtime runtime, GameSettings settings, IAdDisplay? adDisplay = null)
+    {
+        var profile = runtime.options.dataPath;
+        var valuesFile = string.IsNullOrEmpty(settings.remoteConfigFile)
+            ? Path.Combine(profile, RemoteConfigFileName)
+            : settings.remoteConfigFile;
+        var contentFolder = string.IsNullOrEmpty(settings.contentDatabase) ? GameAssets.Resolve("content") : settings.contentDatabase;
+        if (!Directory.Exists(contentFolder)) runtime.log.Error($"Content: no content folder at {contentFolder}; the game has no boards.");
+        var hub = new ServiceHub(settings,
+            new EmbeddedRemoteConfig(valuesFile, runtime.log),
+            new EmbeddedRealtimeDatabase(contentFolder, runtime.dispatcher, runtime.log));
+        adDisplay ??= runtime.GetSystem<HeadlessAdDisplay>() ?? runtime.AddSystem(new HeadlessAdDisplay());
+        return hub.AddEmbeddedPlayerServices(runtime, adDisplay);
+    }
+
+    /// <summary>Registers every screen of the game by its scene name.</summary>
+    public static void RegisterScenes(SceneManager scenes)
+    {
+        scenes.Register(SplashSceneName, SplashScene.Build);
+        scenes.Register(Consts.Scene_Menu_Main, MenuMainScene.Build);
+        scenes.Register(Consts.Scene_Settings, SettingsScene.Build);
+        scenes.Register(Consts.Scene_About, AboutScene.Build);
+        scenes.Register(Consts.Scene_Store, StoreScene.Build);
+    }
+
+    /// <summary>Stores a language as the chosen one before the game starts (development runs).</summary>
+    public static void PresetLanguage(Runtime runtime, string local)
+    {
+        runtime.prefs.SetString(LocalizationManager.PreferenceKey, local);
+        runtime.prefs.Save();
+    }
+}

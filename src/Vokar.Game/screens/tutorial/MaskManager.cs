@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using Vokar.Engine;
+using Vokar.Engine.UI;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// The tutorial's darkening layer: a full-screen picture, one texel per canvas unit, covered everywhere but
+/// over the rectangles of the current step's targets. The pictures are computed in advance, one per second,
+/// because a fill tests every texel against every target on the main thread.
+/// </summary>
+public class MaskManager : Component
+{
+    public RectTransform? rectTransMask;
+    public Button? button;
+    public RawImage? rawImage;
+    public Rect rectMask;
+    public int canvasWidth;
+    public int canvasHeight;
+    public Dictionary<List<RectTransform>, Texture2D> cachedMasks = new(ReferenceEqualityComparer.Instance);
+    public RectTransform? rectTransCanvas;
+    public Color colorMasked = new(0.04f, 0.05f, 0.14f, 0.78f);
+    public Color colorUnMasked = new(0, 0, 0, 0);
+
+    /// <summary>Textures made by <see cref="CacheMasks"/> so far (tests and diagnostics).</summary>
+    public int cachedCount { get; private set; }
+
+    private Texture2D? uncached;
+
+    protected override void Awake()
+    {
+        rectTransMask ??= transform;
+        rawImage ??= GetComponent<RawImage>();
+        button ??= GetComponent<Button>();
+        cachedMasks = new Dictionary<List<RectTransform>, Texture2D>(ReferenceEqualityComparer.Instance);
+    }
+
+    protected override void Start()
+    {
+        Hide();
+        Activate(false);
+        Measure();
+    }
+
+    /// <summary>Takes the layer's own rectangle in canvas coordinates and sizes the mask pictures to it.</summary>
+    public void Measure()
+    {
+        if (rectTransMask == null) return;
+        rectMask = RectOf(rectTransMask);
+        canvasWidth = (int)MathF.Round(rectMask.width);
+        canvasHeight = (int)MathF.Round(rectMask.height);
+    }
+
+    /// <summary>Whether the layer catches taps (and its button can be pressed).</summary>
+    public void Activate(bool active)
+    {
+        if (rawImage != null) rawImage.raycastTarget = active;
+        if (button != null) button.interactable = active;
+    }
+
+    /// <summary>Takes the picture off and makes the layer transparent and tap-through.</summary>
+    public void Hide()
+    {
+        Activate(false);
+        if (rawImage == null) return;
+        rawImage.texture = null;
+        rawImage.color = new Color(1, 1, 1, 0);
+        ReleaseUncached();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseUncached();
+        foreach (var texture in cachedMasks.Values) texture.Dispose();
+        cachedMasks.Clear();
+    }
+
+    // A picture made on the spot for a step shown before its cache was ready belongs to nobody else.
+    private void ReleaseUncached()
+    {
+        uncached?.Dispose();
+        uncached = null;
+    }
+
+    /// <summary>Covers the screen except over <paramref name="targets"/>, with the cached picture of this very list when there is one.</summary>
+    public void Mask(List<RectTransform>? targets)
+    {
+        if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
+        Texture2D? texture = null;
+        if (targets != null) cachedMasks.TryGetValue(targets, out texture);
+        ReleaseUncached();
+        if (texture == null) texture = uncached = CreateMask(targets);
+        if (rawImage == null) return;
+        rawImage.texture = texture;
+        rawImage.color = new Color(1, 1, 1, 1);
+    }
+
+    /// <summary>Computes the pictures of the given lists in order, one each second.</summary>
+    public void CacheMasks(List<List<RectTransform>> masks) => StartRoutine(Caching(masks));
+
+    private IEnumerator Caching(List<List<RectTransform>> masks)
+    {
+        foreach (var targets in masks)
+        {
+            yield return new WaitForSeconds(1f);
+            if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
+            var texture = CreateMask(targets);
+            if (cachedMasks.TryGetValue(targets, out var old)) old.Dispose();
+            cachedMasks[targets] = texture;
+            cachedCount++;
+        }
+    }
+
+    /// <summary>A new picture of the layer's size filled for the targets.</summary>
+    public Texture2D CreateMask(List<RectTransform>? targets)
+    {
+        var w = Math.Max(1, canvasWidth);
+        var h = Math.Max(1, canvasHeight);
+        var rects = new List<Rect>();
+        if (targets != null)
+        {
+            foreach (var t in targets)
+            {
+                if (t == null) continue;
+                var r = RectOf(t);
+                rects.Add(new Rect(r.x - rectMask.x, r.y - rectMask.y, r.width, r.height));
+            }
+        }
+        var texels = Fill(rects, w, h, colorMasked, colorUnMasked);
+        var texture = new Texture2D(w, h) { name = "Tutorial Mask", filterMode = FilterMode.Point };
+        // The fill counts rows from the bottom; the picture stores its top row first.
+        for (var j = 0; j < h; j++)
+        for (var i = 0; i < w; i++)
+            texture.SetPixel(i, h - 1 - j, texels[i + j * w]);
+        texture.MarkChanged();
+        return texture;
+    }
+
+    /// <summary>
+    /// The texels of a mask, row 0 at the bottom: uncovered where some rectangle holds the texel, its edges
+    /// included, covered elsewhere.
+    /// </summary>
+    public static Color[] Fill(IReadOnlyList<Rect> rects, int width, int height, Color masked, Color unMasked)
+    {
+        var texels = new Color[width * height];
+        for (var i = 0; i < width; i++)
+        for (var j = 0; j < height; j++)
+        {
+            var open = false;
+            foreach (var r in rects)
+            {
+                if (r.x <= i && i <= r.x + r.width && r.y <= j && j <= r.y + r.height)
+                {
+                    open = true;
+                    break;
+                }
+            }
+            texels[i + j * width] = open ? unMasked : masked;
+        }
+        return texels;
+    }
+
+    /// <summary>An element's rectangle in the canvas's space, from its four world corners.</summary>
+    public Rect RectOf(RectTransform element)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        element.GetWorldCorners(c);
+        if (rectTransCanvas != null)
+        {
+            for (var k = 0; k < 4; k++) c[k] = rectTransCanvas.WorldToLocal(c[k]);
+        }
+        return new Rect(c[0].X, c[0].Y, MathF.Abs(c[2].X - c[1].X), MathF.Abs(c[3].Y - c[2].Y));
+    }
+}

@@ -1,0 +1,137 @@
+using Orvandel.AdManagement;
+using Orvandel.Localization;
+using Vokar.Engine;
+using Vokar.Engine.UI;
+
+namespace Quillmaren.Games.Vokar;
+
+/// <summary>
+/// Runs a step-by-step tutorial over a gameplay screen: darkens all but the step's targets, raises the step's
+/// events (bubbles, pointer, tappable targets) and advances or skips on the player's taps. It runs once per
+/// scene load; the gameplay controller decides whether to show it and records that it was seen.
+/// </summary>
+public class TutorialManager : Component
+{
+    public delegate void TutorialFinished();
+
+    public delegate void TutorialSkipped();
+
+    /// <summary>Raised after the last step.</summary>
+    public static event TutorialFinished? OnTutorialFinished;
+
+    /// <summary>Raised when the player skips.</summary>
+    public static event TutorialSkipped? OnTutorialSkipped;
+
+    public GameObject? uI;
+    public MaskManager? maskManager;
+    public TutorialPointer? tutorialPointer;
+    public TutorialBubble[] tutorialBubbles = Array.Empty<TutorialBubble>();
+    public UIEvent preEvents = new();
+    public UIEvent postEvents = new();
+    public TutorialSteps? tutorialSteps;
+    public int currentStep = -1;
+
+    protected override void Awake() => uI?.SetActive(false);
+
+    protected override void Update()
+    {
+        // Banners come and go on their own schedule; none may show over the overlay.
+        if (uI != null && uI.activeInHierarchy) BannerAdManager.Instance?.HideBanner();
+    }
+
+    /// <summary>Appends a target to step <paramref name="step"/>.</summary>
+    public void AddTarget(int step, RectTransform target)
+    {
+        var steps = tutorialSteps?.steps;
+        if (steps == null || step < 0 || step >= steps.Count)
+        {
+            Log.Warning($"TutorialManager: there is no step {step} to add a target to.");
+            return;
+        }
+        steps[step].targets.Add(target);
+    }
+
+    /// <summary>Has the mask layer compute every step's picture in advance, in step order.</summary>
+    public void Cache()
+    {
+        if (tutorialSteps == null || maskManager == null) return;
+        maskManager.CacheMasks(tutorialSteps.steps.Select(s => s.targets).ToList());
+    }
+
+    public void Show()
+    {
+        BannerAdManager.Instance?.HideBanner();
+        uI?.SetActive(true);
+        preEvents.Invoke();
+        Next();
+    }
+
+    /// <summary>Moves on to the next step, or finishes after the last one.</summary>
+    public void Next()
+    {
+        foreach (var bubble in tutorialBubbles) bubble?.Hide();
+        currentStep++;
+        var steps = tutorialSteps?.steps;
+        if (steps != null && currentStep >= 0 && currentStep < steps.Count)
+        {
+            var step = steps[currentStep];
+            step.events.Invoke();
+            maskManager?.Mask(step.targets);
+            return;
+        }
+        Hide();
+        OnTutorialFinished?.Invoke();
+    }
+
+    public void Skip()
+    {
+        Hide();
+        OnTutorialSkipped?.Invoke();
+    }
+
+    public void Hide()
+    {
+        postEvents.Invoke();
+        maskManager?.Hide();
+        uI?.SetActive(false);
+        BannerAdManager.Instance?.ShowBanner();
+    }
+
+    /// <summary>Shows bubble <paramref name="key"/> with the current step's message.</summary>
+    public void ShowBubble(int key)
+    {
+        var step = CurrentStep();
+        if (step == null || key < 0 || key >= tutorialBubbles.Length)
+        {
+            Log.Warning($"TutorialManager: no bubble {key} for step {currentStep}.");
+            return;
+        }
+        var text = LocalizationManager.Instance?.GetText(step.messageKey, true) ?? step.messageKey;
+        tutorialBubbles[key].Show(text);
+    }
+
+    /// <summary>Points at target <paramref name="key"/> of the current step.</summary>
+    public void PointAtTarget(int key)
+    {
+        var step = CurrentStep();
+        if (step == null || tutorialPointer == null || key < 0 || key >= step.targets.Count)
+        {
+            Log.Warning($"TutorialManager: no target {key} to point at in step {currentStep}.");
+            return;
+        }
+        tutorialPointer.PointAt(step.targets[key]);
+    }
+
+    private TutorialSteps.Step? CurrentStep()
+    {
+        var steps = tutorialSteps?.steps;
+        return steps != null && currentStep >= 0 && currentStep < steps.Count ? steps[currentStep] : null;
+    }
+
+    /// <summary>Removes every subscriber of the class-wide events (between headless test runs).</summary>
+    internal static void ResetSubscribers()
+    {
+        OnTutorialFinished = null;
+        OnTutorialSkipped = null;
+    }
+}
