@@ -42,6 +42,9 @@ public sealed class EmbeddedSocialService : ISocialService, ISocialWindow
     /// <summary>The signed-in account, or null.</summary>
     public SocialAccount? currentAccount => signedIn ? account : null;
 
+    /// <summary>The signed-in player's service id, or null.</summary>
+    public string? localPlayerId => currentAccount?.id;
+
     public event Action<IReadOnlyDictionary<string, string>>? PlayerAuthorized;
     public event Action<string>? PlayerNameChanged;
     public event Action<IReadOnlyDictionary<string, string>>? PlayerAvatarChanged;

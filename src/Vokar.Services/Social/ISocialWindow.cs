@@ -19,8 +19,14 @@ public interface ISocialWindow
     /// <summary>Raised whenever the window's state (open, channel, pop-up, messages) changes.</summary>
     event Action? WindowChanged;
 
+    /// <summary>The service id of the signed-in player (whose messages are their own), or null.</summary>
+    string? localPlayerId { get; }
+
     /// <summary>The messages of a channel, oldest first.</summary>
     IReadOnlyList<ChatMessage> GetMessages(string channelId);
+
+    /// <summary>Posts a message to a channel as the signed-in player; the completion says whether it was taken.</summary>
+    void SendMessage(string channelId, string text, Action<bool>? done);
 
     /// <summary>Opens the pop-up of a player; null for an unknown player.</summary>
     SocialPopup? OpenPlayerPopup(string playerId, string leaderboardId = "leaderboard");
