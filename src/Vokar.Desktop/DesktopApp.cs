@@ -106,6 +106,7 @@ public static class DesktopApp
         runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
         Quillmaren.Games.Vokar.Dev.BoardDevScene.Register(runtime);
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.SocialDevScene.SceneName, Quillmaren.Games.Vokar.Dev.SocialDevScene.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
