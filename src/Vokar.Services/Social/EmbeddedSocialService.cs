@@ -42,6 +42,12 @@ public sealed class EmbeddedSocialService : ISocialService, ISocialWindow
     /// <summary>The signed-in account, or null.</summary>
     public SocialAccount? currentAccount => signedIn ? account : null;
 
+    /// <summary>
+    /// This profile's guest account, made on first use, whether or not it is signed in now: the user the
+    /// embedded game services report scores for (their own sign-in does not wait for the social one).
+    /// </summary>
+    public SocialAccount profileAccount => LoadOrCreateAccount();
+
     /// <summary>The signed-in player's service id, or null.</summary>
     public string? localPlayerId => currentAccount?.id;
 
