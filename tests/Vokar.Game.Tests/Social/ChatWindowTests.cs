@@ -158,7 +158,10 @@ public sealed class ChatWindowTests : IDisposable
         game = new SocialGame();
         game.social.OpenWindow();
         var chat = game.chat;
-        Assert.True(chat.noChannel!.activeSelf);
+        // The offer to open the chat waits a moment: the channel often follows the window at once.
+        Assert.False(chat.noChannel!.activeSelf);
+        game.host.StepSeconds(SocialOverlayWindow.NoChannelDelay + 0.1f);
+        Assert.True(chat.noChannel.activeSelf);
         Assert.False(chat.inputRow!.activeSelf);
 
         // A new screen, and one loaded on top: the window survives and still takes the clicks.
@@ -174,6 +177,24 @@ public sealed class ChatWindowTests : IDisposable
         Assert.Equal(SocialManager.ChatChannel, game.social.openChannelId);
         Assert.True(chat.inputRow.activeSelf);
         Assert.True(chat.emptyLabel!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ASharedGameCodeOpensTheWindowOnItsChannelWithoutFlashingTheOfferToOpenTheChat()
+    {
+        game = new SocialGame();
+        SocialManager.Instance!.ShareGameCode("482915307");
+        var offered = false;
+        for (var i = 0; i < 60; i++)
+        {
+            game.host.Step();
+            offered |= game.display.chatWindow?.noChannel is { activeSelf: true };
+        }
+
+        Assert.False(offered);
+        Assert.True(game.chat.isShown);
+        Assert.Equal(SocialManager.ChatChannel, game.social.openChannelId);
+        Assert.Contains("482915307", game.chat.listed.Single().text);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public static class LeaderboardWindowArt
 
     private static void Caption(GameObject card, string name, string text, float x, float y, float width, TextAlignment alignment)
     {
-        var label = Art.Label(card, name, text, 38f, Art.Muted, new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(width, 56f), alignment, true);
+        var label = Art.Label(card, name, text, 38f, Art.Muted, new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(width, 72f), alignment, true);
         label.autoSize = true;
         label.minFontSize = 36f;
         label.wrap = false;
@@ -155,7 +155,7 @@ public static class LeaderboardWindowArt
         flag.sprite = SharedData.Instance?.flagDataBase?.GetFlag(code);
         flag.enabled = flag.sprite != null;
 
-        var nameY = s.isLocalPlayer ? 20f : 0f;
+        var nameY = s.isLocalPlayer ? 22f : 0f;
         var name = Art.Label(row, "Name", "", 46f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(ColumnX(NameX + NameWidth / 2f), nameY),
             new Vector2(NameWidth, 64f), Art.Start, s.isLocalPlayer);
         GameTexts.SetDataText(name, string.IsNullOrWhiteSpace(s.displayName) ? "?" : s.displayName.Trim());
@@ -165,8 +165,8 @@ public static class LeaderboardWindowArt
         name.minFontSize = 36f;
         if (s.isLocalPlayer)
         {
-            Art.Label(row, "You", Art.Text("social_you"), 36f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(ColumnX(NameX + NameWidth / 2f), -34f),
-                new Vector2(NameWidth, 48f), Art.Start, true);
+            Art.Label(row, "You", Art.Text("social_you"), 36f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(ColumnX(NameX + NameWidth / 2f), -36f),
+                new Vector2(NameWidth, 60f), Art.Start, true);
         }
 
         var score = Art.Label(row, "Score", s.score.ToString("N0", CultureInfo.InvariantCulture), 48f, Art.Lime, new Vector2(0.5f, 0.5f),

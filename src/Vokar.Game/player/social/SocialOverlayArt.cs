@@ -64,6 +64,7 @@ public static class SocialOverlayArt
             new Vector2(ListWidth, 100f));
         Art.Button(w.noChannel, "Open Chat", Art.Text("social_open_chat"), Art.Sunflower, Art.Night, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f),
             new Vector2(560f, 140f), w.OpenChatClicked, 52f);
+        w.noChannel.SetActive(false);
 
         w.noteLabel = Art.Label(card, "Note", "", 38f, Art.Coral, new Vector2(0.5f, 0f), new Vector2(0f, 248f), new Vector2(ListWidth, 56f), Art.Start);
         w.noteLabel.gameObject.SetActive(false);
@@ -80,6 +81,7 @@ public static class SocialOverlayArt
             new Vector2(600f, 96f), Art.Start, true);
         title.autoSize = true;
         title.minFontSize = 48f;
+        w.titleLabel = title;
         w.channelLabel = Art.Label(card, "Channel", "", 42f, Art.Muted, Art.Anchor(0f, 1f), new Vector2(Art.X(500f), -168f), new Vector2(600f, 60f),
             Art.Start);
         w.channelLabel.autoSize = true;
@@ -177,6 +179,11 @@ public static class SocialOverlayArt
         popup.player.TryGetValue("custom_data", out var custom);
         var emoji = LeaderboardAnswer.Unescape(custom ?? "");
         var code = CountryCode(emoji);
+        if (code == null && isLocal && PlayerDataManager.Instance?.GetCountryCode() is { Length: 2 } own)
+        {
+            code = own.ToUpperInvariant();
+            emoji = Orvandel.Utilities.Utils.GetFlagEmoji(code);
+        }
         var shared = SharedData.Instance;
         if (w.popupFlag != null)
         {
@@ -189,7 +196,12 @@ public static class SocialOverlayArt
             w.popupCountry.text = country ?? "";
             w.popupCountry.isRightToLeftText = Art.RightToLeft;
         }
-        w.popupNote?.gameObject.SetActive(isLocal);
+        if (w.popupNote != null)
+        {
+            w.popupNote.gameObject.SetActive(isLocal);
+            // Without a country the note moves up under the name.
+            w.popupNote.transform.anchoredPosition = new Vector2(0f, w.popupFlag is { enabled: true } ? -630f : -460f);
+        }
 
         w.popupButtonList.Clear();
         var row = w.popupButtons!;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Vokar.Engine;
 using Vokar.Engine.UI;
@@ -20,10 +21,14 @@ public class SocialOverlayWindow : Component
     /// <summary>The counter of characters left appears this close to the limit.</summary>
     public const int CounterMargin = 50;
 
+    /// <summary>Seconds the window without a channel waits before it offers to open the chat.</summary>
+    public const float NoChannelDelay = 0.8f;
+
     public ISocialWindow? window;
 
     // The view (set by SocialOverlayArt.BuildView).
     public GameObject? view;
+    public Text? titleLabel;
     public Text? channelLabel;
     public Button? closeButton;
     public ScrollRect? messages;
@@ -47,6 +52,8 @@ public class SocialOverlayWindow : Component
     private int shownCount = -1;
     private SocialPopup? shownPopup;
     private bool sending;
+    private string? noteKey;
+    private bool noChannelPending;
 
     /// <summary>The messages listed now, oldest first.</summary>
     public List<ChatMessage> listed { get; } = new();
@@ -114,7 +121,9 @@ public class SocialOverlayWindow : Component
             Note(null);
         }
         if (channelLabel != null) channelLabel.text = channel == null ? "" : ChannelName(channel);
-        noChannel?.SetActive(channel == null);
+        if (titleLabel != null) titleLabel.transform.anchoredPosition = new System.Numerics.Vector2(titleLabel.transform.anchoredPosition.X, channel == null ? -125f : -95f);
+        if (channel != null) noChannel?.SetActive(false);
+        else if (!noChannelPending && noChannel is { activeSelf: false }) StartRoutine(ShowingNoChannel());
         messages?.gameObject.SetActive(channel != null);
         inputRow?.SetActive(channel != null);
         if (channel == null)
@@ -129,6 +138,16 @@ public class SocialOverlayWindow : Component
         for (var i = Math.Max(0, all.Count - ShownMessages); i < all.Count; i++) listed.Add(all[i]);
         emptyLabel?.gameObject.SetActive(listed.Count == 0);
         if (messages != null) SocialOverlayArt.FillMessages(this, messages, listed, window.localPlayerId);
+    }
+
+    // The window often opens a moment before its channel (a shared game code), so the offer to open the chat
+    // waits a little instead of flashing up.
+    private IEnumerator ShowingNoChannel()
+    {
+        noChannelPending = true;
+        yield return new WaitForSecondsRealtime(NoChannelDelay);
+        noChannelPending = false;
+        if (window is { isWindowOpen: true, openChannelId: null } && isShown) noChannel?.SetActive(true);
     }
 
     /// <summary>The name a channel is shown under.</summary>
@@ -215,8 +234,6 @@ public class SocialOverlayWindow : Component
         if (left <= CounterMargin) Note("social_chars_left", left);
         else if (noteKey == "social_chars_left" || (noteKey == "social_send_empty" && !string.IsNullOrWhiteSpace(text))) Note(null);
     }
-
-    private string? noteKey;
 
     /// <summary>The key of the note under the messages (a hint or an error), or null.</summary>
     public string? note => noteKey;
