@@ -117,6 +117,23 @@ public sealed class ChatWindowTests : IDisposable
     }
 
     [Fact]
+    public void EnterSendsTheTypedMessageAndTheFieldStaysReadyForTheNext()
+    {
+        game = new SocialGame();
+        game.social.OpenChannel(SocialManager.ChatChannel);
+        var field = game.chat.messageField!;
+        game.host.Click(field.gameObject);
+        game.runtime.input.Type("مرحباً يا أصدقاء");
+        game.host.Step();
+        game.runtime.input.Press(Key.Enter);
+        game.host.Step(3);
+
+        Assert.Equal("مرحباً يا أصدقاء", game.social.GetMessages(SocialManager.ChatChannel).Single().text);
+        Assert.Equal("", field.text);
+        Assert.True(field.isFocused);
+    }
+
+    [Fact]
     public void AMessageTheServiceRefusesStaysInTheFieldWithANote()
     {
         game = new SocialGame();

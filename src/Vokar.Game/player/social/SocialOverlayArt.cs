@@ -123,6 +123,7 @@ public static class SocialOverlayArt
             label.alignment = rtl ? TextAlignment.Right : TextAlignment.Left;
         }
         field.onValueChanged.AddListener(w.FieldChanged);
+        field.onEndEdit.AddListener(w.FieldEnded);
         w.messageField = field;
         w.sendButton = Art.Button(row, "Send", Art.Text("social_send"), Art.Sunflower, Art.Night, Art.Anchor(1f, 0.5f), new Vector2(Art.X(-115f), 0f),
             new Vector2(230f, 130f), w.SendClicked, 50f);

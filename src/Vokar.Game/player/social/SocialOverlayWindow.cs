@@ -227,6 +227,20 @@ public class SocialOverlayWindow : Component
         });
     }
 
+    /// <summary>The edit ended: with Enter the message goes as with the send button, and typing goes on in the field.</summary>
+    public void FieldEnded(string text)
+    {
+        if (!runtime.input.WasPressed(Key.Enter) || !isShown) return;
+        SendClicked();
+        StartRoutine(Refocusing());
+    }
+
+    private IEnumerator Refocusing()
+    {
+        yield return null;
+        if (isShown && messageField is { destroyed: false } field && field.gameObject.activeInHierarchy) field.ActivateInputField();
+    }
+
     /// <summary>Follows what is typed: the counter of characters left near the limit.</summary>
     public void FieldChanged(string text)
     {
