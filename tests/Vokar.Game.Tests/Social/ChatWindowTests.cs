@@ -134,6 +134,36 @@ public sealed class ChatWindowTests : IDisposable
     }
 
     [Fact]
+    public void EscapeEndsTypingThenClosesThePopUpThenTheWindow()
+    {
+        game = new SocialGame();
+        game.Deliver("seed-05", "Noor", "Hi!");
+        game.social.OpenChannel(SocialManager.ChatChannel);
+        var field = game.chat.messageField!;
+        game.host.Click(field.gameObject);
+        Assert.True(field.isFocused);
+
+        Escape();
+        Assert.False(field.isFocused);
+        Assert.True(game.chat.isShown);
+
+        game.social.OpenPlayerPopup("seed-05");
+        Escape();
+        Assert.False(game.chat.isPopupShown);
+        Assert.True(game.social.isWindowOpen);
+
+        Escape();
+        Assert.False(game.social.isWindowOpen);
+        Assert.False(game.chat.isShown);
+
+        void Escape()
+        {
+            game!.runtime.input.Press(Key.Escape);
+            game.host.Step(2);
+        }
+    }
+
+    [Fact]
     public void AMessageTheServiceRefusesStaysInTheFieldWithANote()
     {
         game = new SocialGame();

@@ -55,7 +55,7 @@ public sealed class LeaderboardWindowTests : IDisposable
     }
 
     [Fact]
-    public void EachOpeningLoadsTheScoresAfresh()
+    public void EachOpeningLoadsTheScoresAfreshAndEscapeCloses()
     {
         game = new SocialGame();
         SocialManager.Instance!.ShowLeaderboards();
@@ -70,6 +70,11 @@ public sealed class LeaderboardWindowTests : IDisposable
         var rows = Rows(game.board);
         var you = Assert.Single(rows, r => r.Find("You") != null);
         Assert.Equal(("3", "40,000"), (Label(you, "Rank"), Label(you, "Score")));
+
+        game.runtime.input.Press(Key.Escape);
+        game.host.Step();
+        Assert.False(game.services.isLeaderboardWindowOpen);
+        Assert.False(game.board.isShown);
     }
 
     /// <summary>Leaderboard window state answering with what a test says, when it says.</summary>

@@ -50,6 +50,11 @@ public class LeaderboardWindow : Component
 
     private void Window_OnLeaderboardWindowChanged() => Refresh();
 
+    protected override void Update()
+    {
+        if (isShown && runtime.input.WasPressed(Key.Escape)) CloseClicked();
+    }
+
     /// <summary>Brings the drawing in line with the services' state; an opening loads the scores afresh.</summary>
     public void Refresh()
     {

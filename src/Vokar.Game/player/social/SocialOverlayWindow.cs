@@ -54,6 +54,7 @@ public class SocialOverlayWindow : Component
     private bool sending;
     private string? noteKey;
     private bool noChannelPending;
+    private bool fieldWasFocused;
 
     /// <summary>The messages listed now, oldest first.</summary>
     public List<ChatMessage> listed { get; } = new();
@@ -80,6 +81,16 @@ public class SocialOverlayWindow : Component
     }
 
     private void Window_OnWindowChanged() => Refresh();
+
+    // Escape closes the pop-up, or else the window; an Escape that ends typing in the field only ends it.
+    protected override void Update()
+    {
+        if (!isShown || !runtime.input.WasPressed(Key.Escape) || fieldWasFocused) return;
+        if (isPopupShown) ClosePopupClicked();
+        else CloseClicked();
+    }
+
+    protected override void LateUpdate() => fieldWasFocused = messageField is { isFocused: true };
 
     /// <summary>Brings the drawing in line with the service's window state.</summary>
     public void Refresh()
