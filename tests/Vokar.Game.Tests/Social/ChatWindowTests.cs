@@ -220,6 +220,14 @@ public sealed class ChatWindowTests : IDisposable
         var button = chat.noChannel.GetComponentInChildren<Button>()!;
         Assert.Same(button.gameObject, UIRaycaster.Raycast(game.runtime, button.transform.worldBounds.center));
 
+        // An overlay made later (the house ads) stays below the window when it opens again.
+        var ads = HouseAdArt.Build(game.runtime);
+        game.social.CloseWindow();
+        game.social.OpenWindow();
+        var roots = game.runtime.scenes.persistentScene!.rootObjects.ToList();
+        Assert.True(roots.IndexOf(chat.gameObject) > roots.IndexOf(ads.gameObject));
+        game.host.StepSeconds(SocialOverlayWindow.NoChannelDelay + 0.1f);
+
         game.host.Click(button.gameObject);
         Assert.Equal(SocialManager.ChatChannel, game.social.openChannelId);
         Assert.True(chat.inputRow.activeSelf);

@@ -72,7 +72,11 @@ public class LeaderboardWindow : Component
             LeaderboardWindowArt.BuildView(this);
             wasOpen = false;
         }
-        view!.SetActive(true);
+        if (!view!.activeSelf)
+        {
+            transform.SetAsLastSibling();
+            view.SetActive(true);
+        }
         if (wasOpen) return;
         wasOpen = true;
         Load();

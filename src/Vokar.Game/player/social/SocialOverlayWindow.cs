@@ -116,7 +116,12 @@ public class SocialOverlayWindow : Component
             shownCount = -1;
             shownPopup = null;
         }
-        view!.SetActive(true);
+        if (!view!.activeSelf)
+        {
+            // The window last opened draws over the other overlays (a banner ad, the other window).
+            transform.SetAsLastSibling();
+            view.SetActive(true);
+        }
         ShowChannel(window.openChannelId);
         ShowPopup(window.popup);
     }
