@@ -79,6 +79,7 @@ public sealed class ChatWindowTests : IDisposable
         Assert.Equal(own ? new[] { "Close" } : new[] { "Challenge", "Close" }, chat.popupButtonList.Select(Caption));
         Assert.Equal(own, chat.popupNote!.gameObject.activeSelf);
         Assert.Equal(own ? "" : "United Arab Emirates", chat.popupCountry!.text);
+        Assert.Equal(own ? PlayerDataManager.Instance!.GetName() : "Noor", chat.popupName!.text);
 
         // Close leaves the channel open.
         game.host.Click(chat.popupButtonList.Last().gameObject);

@@ -41,7 +41,9 @@ public sealed class LeaderboardWindowTests : IDisposable
         // The local player (no score yet) is last, marked, flagged with the player's country and scrolled into view.
         var you = Assert.Single(rows, r => r.Find("You") != null);
         Assert.Same(rows.Last(), you);
-        Assert.Equal(game.social.currentAccount!.name, Label(you, "Name"));
+        // The services' guest name differs from the game's own until a rename; the row shows the game's.
+        Assert.NotEqual(game.social.currentAccount!.name, PlayerDataManager.Instance.GetName());
+        Assert.Equal(PlayerDataManager.Instance.GetName(), Label(you, "Name"));
         Assert.Equal("JO", you.Find("Flag")!.GetComponent<Image>()!.sprite!.name, ignoreCase: true);
         Assert.True(you.GetComponent<Image>()!.outlineWidth > 0f);
         Assert.Equal(0f, rows[0].GetComponent<Image>()!.outlineWidth);
@@ -129,7 +131,7 @@ public sealed class LeaderboardWindowTests : IDisposable
         window.CloseLeaderboardWindow();
         window.Open();
         var late = new[] { new LeaderboardScore(1, "old", "Old", 5, "", false) };
-        var fresh = new[] { new LeaderboardScore(1, "new", "New", 9, "", true) };
+        var fresh = new[] { new LeaderboardScore(1, "new", "New", 9, "", false) };
 
         window.asked[0].done(true, late);
         Assert.Equal("leaderboard_loading", board.status);

@@ -113,6 +113,16 @@ public static class LeaderboardWindowArt
         list.verticalNormalizedPosition = 1f - offset / (height - view);
     }
 
+    /// <summary>
+    /// The name a row or pop-up shows: the player's own row goes by the name the game shows everywhere else
+    /// (the services keep their guest name until a rename reaches them); "?" for a blank name.
+    /// </summary>
+    public static string ShownName(string? serviceName, bool isLocal)
+    {
+        if (isLocal && PlayerDataManager.Instance?.GetName() is { } own && !string.IsNullOrWhiteSpace(own)) return own.Trim();
+        return string.IsNullOrWhiteSpace(serviceName) ? "?" : serviceName.Trim();
+    }
+
     private static void Row(GameObject content, LeaderboardScore s, float top)
     {
         var row = new GameObject(s.isLocalPlayer ? "Row (you)" : "Row", content);
@@ -158,7 +168,7 @@ public static class LeaderboardWindowArt
         var nameY = s.isLocalPlayer ? 22f : 0f;
         var name = Art.Label(row, "Name", "", 46f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(ColumnX(NameX + NameWidth / 2f), nameY),
             new Vector2(NameWidth, 64f), Art.Start, s.isLocalPlayer);
-        GameTexts.SetDataText(name, string.IsNullOrWhiteSpace(s.displayName) ? "?" : s.displayName.Trim());
+        GameTexts.SetDataText(name, ShownName(s.displayName, s.isLocalPlayer));
         name.alignment = Art.Start;
         name.wrap = false;
         name.autoSize = true;

@@ -173,8 +173,8 @@ public static class SocialOverlayArt
     /// <summary>Shows a player in the pop-up: initial, name, flag and country, and the buttons (the game's, then Close).</summary>
     public static void FillPopup(SocialOverlayWindow w, SocialPopup popup, bool isLocal)
     {
-        popup.player.TryGetValue("display_name", out var name);
-        name = string.IsNullOrWhiteSpace(name) ? "?" : name.Trim();
+        popup.player.TryGetValue("display_name", out var shown);
+        var name = LeaderboardWindowArt.ShownName(shown, isLocal);
         if (w.popupName != null) GameTexts.SetDataText(w.popupName, name);
         if (w.popupInitial != null) GameTexts.SetDataText(w.popupInitial, char.IsSurrogate(name[0]) && name.Length > 1 ? name[..2] : name[..1].ToUpperInvariant());
         popup.player.TryGetValue("custom_data", out var custom);
