@@ -86,6 +86,14 @@ public sealed class ChatWindowTests : IDisposable
         Assert.False(chat.isPopupShown);
         Assert.True(chat.isShown);
         Assert.Equal(SocialManager.ChatChannel, game.social.openChannelId);
+
+        // The game closing the window with a pop-up up (a friend match starting) does not bring the pop-up
+        // back with the next opening.
+        game.social.OpenPlayerPopup("seed-05");
+        SocialManager.Instance!.Close();
+        game.social.OpenChannel(SocialManager.ChatChannel);
+        Assert.True(chat.isShown);
+        Assert.False(chat.isPopupShown);
     }
 
     [Theory]

@@ -101,6 +101,7 @@ public class SocialOverlayWindow : Component
             if (view != null)
             {
                 messageField?.DeactivateInputField();
+                popupRoot?.SetActive(false);
                 view.SetActive(false);
             }
             shownChannel = null;
@@ -137,7 +138,8 @@ public class SocialOverlayWindow : Component
             Note(null);
         }
         if (channelLabel != null) channelLabel.text = channel == null ? "" : ChannelName(channel);
-        if (titleLabel != null) titleLabel.transform.anchoredPosition = new System.Numerics.Vector2(titleLabel.transform.anchoredPosition.X, channel == null ? -125f : -95f);
+        // Without a channel line the title sits in the middle of the header.
+        if (titleLabel != null) titleLabel.transform.anchoredPosition = titleLabel.transform.anchoredPosition with { Y = channel == null ? -125f : -95f };
         if (channel != null) noChannel?.SetActive(false);
         else if (!noChannelPending && noChannel is { activeSelf: false }) StartRoutine(ShowingNoChannel());
         messages?.gameObject.SetActive(channel != null);
