@@ -276,5 +276,12 @@ public sealed class ChatWindowTests : IDisposable
         Assert.True(game.chat.closeButton!.transform.worldBounds.center.X < centre);
         Assert.Equal("لاعبو فوكار", game.chat.channelLabel!.text);
         Assert.True(game.chat.channelLabel.isRightToLeftText);
+        // Captions of buttons built while the window is hidden are shaped too.
+        var captions = game.chat.view!.GetComponentsInChildren<Button>(includeInactive: true)
+            .Where(b => b.name is "Send" or "Open Chat")
+            .Select(b => b.gameObject.GetComponentInChildren<Text>(includeInactive: true)!)
+            .ToList();
+        Assert.Equal(2, captions.Count);
+        Assert.All(captions, c => Assert.True(c.isRightToLeftText, c.text));
     }
 }

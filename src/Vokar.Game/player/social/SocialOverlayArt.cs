@@ -227,7 +227,7 @@ public static class SocialOverlayArt
                 button = Art.Button(row, "Close", Art.Text("button_close"), Art.Indigo, Color.White, new Vector2(0.5f, 0.5f), new Vector2(x, 0f),
                     new Vector2(width, 130f), w.ClosePopupClicked, 50f);
             }
-            var caption = button.gameObject.GetComponentInChildren<Text>();
+            var caption = button.gameObject.GetComponentInChildren<Text>(includeInactive: true);
             if (caption != null)
             {
                 caption.wrap = false;

@@ -104,7 +104,8 @@ public static class Art
     {
         var button = UIBuilder.CreateButton(parent, name, label, color, labelColor, fontSize);
         UIBuilder.Place(button.gameObject, anchor, position, size);
-        var text = button.gameObject.GetComponentInChildren<Text>();
+        // The caption is found even when the button is built under an inactive parent.
+        var text = button.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null)
         {
             text.bold = true;
