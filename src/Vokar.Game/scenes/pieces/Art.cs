@@ -39,18 +39,7 @@ public static class Art
         lock (pictures)
         {
             if (pictures.TryGetValue(name, out var known)) return known;
-            Sprite? sprite = null;
-            var path = GameAssets.Resolve("pictures", name + ".png");
-            if (File.Exists(path))
-            {
-                var decoded = ImageCodec.Decode(File.ReadAllBytes(path), name);
-                if (decoded.success) sprite = Sprite.Create(decoded.texture!);
-                else Log.Warning($"Art: picture {name}: {decoded.error}");
-            }
-            else
-            {
-                Log.Warning($"Art: no picture named {name} at {path}");
-            }
+            var sprite = GameIcons.Load(name);
             pictures[name] = sprite;
             return sprite;
         }
