@@ -1,9 +1,10 @@
 using System.Numerics;
+using Orvandel.AdManagement;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 using Vokar.Game.Tests.Round;
-using Text = Vokar.Engine.UI.Text;
+using Vokar.Services.Ads;
 
 namespace Vokar.Game.Tests.Tutorial;
 
@@ -13,8 +14,8 @@ public sealed class TutorialTests : IDisposable
     private static readonly Color Open = new(1, 1, 1, 0);
 
     private readonly RoundStage stage;
-    private TutorialManager tutorial = null!;
     private GameObject screen = null!;
+    private TutorialManager tutorial = null!;
     private RectTransform[] targets = null!;
     private int finished, skipped, posts;
 
@@ -29,9 +30,9 @@ public sealed class TutorialTests : IDisposable
             targets = new[] { Box(root, "A", 100, 1500, 200, 100), Box(root, "B", 600, 300, 300, 300), Box(root, "C", 0, 0, 50, 50) };
             var steps = new[]
             {
-                new TutorialBuilder.StepSpec("tutorial_single_0", new RectTransform?[] { targets[0] }, upperBubble: false, point: true),
-                new TutorialBuilder.StepSpec("tutorial_single_1", new RectTransform?[] { targets[1], targets[2] }, upperBubble: true, point: false),
-                new TutorialBuilder.StepSpec("tutorial_single_6", Array.Empty<RectTransform?>(), upperBubble: true, point: false),
+                new TutorialBuilder.StepSpec("tutorial_single_0", new RectTransform?[] { targets[0] }, point: true),
+                new TutorialBuilder.StepSpec("tutorial_single_1", new RectTransform?[] { targets[1], targets[2] }),
+                new TutorialBuilder.StepSpec("tutorial_single_6", Array.Empty<RectTransform?>(), nextKey: "tutorial_start"),
             };
             tutorial = TutorialBuilder.Build(root, steps, rightToLeft: false, key => key);
         });
@@ -58,11 +59,16 @@ public sealed class TutorialTests : IDisposable
         return go.transform;
     }
 
+    // Canvas point (x, y), y up, on a mask picture of the full canvas, which stores its top row first.
+    private static float AlphaAt(Texture2D mask, int x, int y) => mask.GetPixel(x, mask.height - 1 - y).a;
+
     public static TheoryData<string, Rect[], (int i, int j, bool open)[]> FillCases => new()
     {
         // Both border columns and rows of a rectangle are uncovered, the texels just outside are not.
         { "edges are inclusive", new[] { new Rect(2, 3, 4, 2) }, new[] { (2, 3, true), (6, 5, true), (6, 3, true), (1, 3, false), (7, 4, false), (4, 6, false), (4, 2, false) } },
+        { "fractional edges", new[] { new Rect(1.5f, 0.5f, 2f, 2f) }, new[] { (1, 1, false), (2, 1, true), (3, 2, true), (4, 2, false), (2, 0, false), (2, 3, false) } },
         { "overlap is the union", new[] { new Rect(0, 0, 3, 3), new Rect(2, 2, 3, 3) }, new[] { (0, 0, true), (5, 5, true), (4, 1, false), (1, 4, false), (3, 3, true) } },
+        { "clipped at the picture's edges", new[] { new Rect(-5, 8, 8, 10) }, new[] { (0, 9, true), (3, 8, true), (4, 9, false), (0, 7, false) } },
         { "no targets cover everything", Array.Empty<Rect>(), new[] { (0, 0, false), (9, 9, false) } },
     };
 
@@ -70,9 +76,10 @@ public sealed class TutorialTests : IDisposable
     [MemberData(nameof(FillCases))]
     public void MaskTexelsAreOpenExactlyInsideSomeTarget(string _, Rect[] rects, (int i, int j, bool open)[] probes)
     {
-        var texels = MaskManager.Fill(rects, 10, 10, Masked, Open);
+        var texture = new Texture2D(10, 10);
+        MaskManager.Fill(rects, Masked, Open, texture);
         foreach (var (i, j, open) in probes)
-            Assert.True(texels[i + j * 10] == (open ? Open : Masked), $"texel ({i}, {j}) should be {(open ? "open" : "covered")}");
+            Assert.True(texture.GetPixel(i, 9 - j) == (open ? Open : Masked), $"texel ({i}, {j}) should be {(open ? "open" : "covered")}");
     }
 
     [Fact]
@@ -92,21 +99,29 @@ public sealed class TutorialTests : IDisposable
         tutorial.Show();
         var raw = mask.rawImage!;
         Assert.Same(mask.cachedMasks[tutorial.tutorialSteps!.steps[0].targets], raw.texture);
-        // The picture is stored top row first: canvas (150, 1550) is row 1920 - 1 - 1550 from the top.
+        Assert.Equal(1f, raw.color.a);
         var tex = raw.texture!;
-        Assert.Equal(0f, tex.GetPixel(150, 1920 - 1 - 1550).a);
-        Assert.True(tex.GetPixel(150, 1920 - 1 - 1400).a > 0.5f);
-        Assert.True(tex.GetPixel(700, 1920 - 1 - 400).a > 0.5f);
+        Assert.Equal(0f, AlphaAt(tex, 150, 1550));
+        Assert.True(AlphaAt(tex, 150, 1400) > 0.5f);
+        Assert.True(AlphaAt(tex, 700, 400) > 0.5f);
+        tutorial.Next();
+        Assert.Same(mask.cachedMasks[tutorial.tutorialSteps.steps[1].targets], raw.texture);
+        Assert.Equal(0f, AlphaAt(raw.texture!, 700, 400));
     }
 
     [Fact]
-    public void AStepShownBeforeTheCacheGetsAPictureMadeOnTheSpot()
+    public void TargetsAddedAtRunTimeAreUncoveredEvenBeforeTheCacheIsReady()
     {
+        var extra = Box(screen, "Extra", 800, 1700, 100, 100);
+        tutorial.AddTarget(0, extra);
+        tutorial.AddTarget(9, extra);
+        Assert.True(host.log.Contains("no step 9"));
+        tutorial.Cache();
         tutorial.Show();
-        var tex = tutorial.maskManager!.rawImage!.texture;
-        Assert.NotNull(tex);
-        Assert.Equal(0f, tex!.GetPixel(150, 1920 - 1 - 1550).a);
-        Assert.Equal(1f, tutorial.maskManager.rawImage.color.a);
+        var tex = tutorial.maskManager!.rawImage!.texture!;
+        Assert.Equal(0f, AlphaAt(tex, 850, 1750));
+        Assert.Equal(0f, AlphaAt(tex, 150, 1550));
+        Assert.True(AlphaAt(tex, 850, 1650) > 0.5f);
     }
 
     [Fact]
@@ -114,31 +129,45 @@ public sealed class TutorialTests : IDisposable
     {
         tutorial.Show();
         host.Step();
-        var lower = tutorial.tutorialBubbles[1];
         var upper = tutorial.tutorialBubbles[0];
+        var lower = tutorial.tutorialBubbles[1];
+        // A sits high on the screen, so the lower bubble speaks and the pointer rings A's middle.
         Assert.True(lower.uI!.activeSelf);
         Assert.False(upper.uI!.activeSelf);
         Assert.Equal("tutorial_single_0", lower.textMessage!.text);
         var pointer = tutorial.tutorialPointer!.rectTransPointer!;
         Assert.True(pointer.gameObject.activeSelf);
-        Assert.Equal(targets[0].position, pointer.position);
+        Assert.Equal(new Vector2(200, 1550), pointer.position);
 
-        // The Next button of the shown bubble moves on; the next step hides the pointer and uses the other bubble.
+        // The Next button of the shown bubble moves on; B is low, so the upper bubble speaks; no pointer.
         host.Click(lower.uI.Find("Next")!);
         Assert.False(lower.uI.activeSelf);
         Assert.True(upper.uI.activeSelf);
         Assert.False(pointer.gameObject.activeSelf);
         Assert.Equal(1, tutorial.currentStep);
 
-        // A tap anywhere on the darkened layer moves on too.
+        // A tap anywhere on the darkened layer moves on too; the last step cannot be skipped.
         host.ClickAt(new Vector2(540, 100));
         Assert.Equal(2, tutorial.currentStep);
+        var shown = tutorial.tutorialBubbles.Single(b => b.uI!.activeSelf).uI!;
+        Assert.False(shown.Find("Skip")!.activeSelf);
+        Assert.Equal("tutorial_start", shown.Find("Next/Text")!.GetComponent<Text>()!.text);
         Assert.Equal(0, finished);
-        tutorial.Next();
+
+        host.Click(shown.Find("Next")!);
         Assert.Equal((1, 0, 1), (finished, skipped, posts));
         Assert.False(tutorial.uI!.activeSelf);
         Assert.Null(tutorial.maskManager!.rawImage!.texture);
         Assert.False(tutorial.maskManager.rawImage.raycastTarget);
+
+        // Late taps and calls change nothing; shown again, it does not replay but reports finished at once.
+        host.ClickAt(new Vector2(540, 100));
+        tutorial.Next();
+        tutorial.Skip();
+        Assert.Equal((1, 0, 1), (finished, skipped, posts));
+        tutorial.Show();
+        Assert.Equal((2, 0, 2), (finished, skipped, posts));
+        Assert.False(tutorial.uI.activeSelf);
     }
 
     [Fact]
@@ -146,24 +175,45 @@ public sealed class TutorialTests : IDisposable
     {
         tutorial.Show();
         host.Step();
-        host.Click(tutorial.uI!.Find("Skip")!);
+        host.Click(tutorial.tutorialBubbles[1].uI!.Find("Skip")!);
         Assert.Equal((0, 1, 1), (finished, skipped, posts));
-        Assert.False(tutorial.uI.activeSelf);
+        Assert.False(tutorial.uI!.activeSelf);
         Assert.Equal(0f, tutorial.maskManager!.rawImage!.color.a);
-        // The overlay no longer takes taps once skipped.
+        // The overlay no longer takes taps once skipped, and a later Next finishes nothing.
         host.ClickAt(new Vector2(540, 100));
+        tutorial.Next();
         Assert.Equal(0, tutorial.currentStep);
+        Assert.Equal((0, 1, 1), (finished, skipped, posts));
     }
 
     [Fact]
-    public void TargetsAddedAtRunTimeAreUncoveredAndABadStepIsOnlyLogged()
+    public void TheBannerStaysHiddenWhileTheOverlayIsUpAndIsAskedBackAfter()
     {
-        var extra = Box(screen, "Extra", 800, 1700, 100, 100);
-        tutorial.AddTarget(0, extra);
-        tutorial.AddTarget(9, extra);
-        Assert.True(host.log.Contains("no step 9"));
+        var view = new FakeBanner();
+        var banner = screen.AddComponent<BannerAdManager>();
+        host.Step();
+        banner.banner = view;
+        banner.ready = true;
         tutorial.Show();
-        var tex = tutorial.maskManager!.rawImage!.texture!;
-        Assert.Equal(0f, tex.GetPixel(850, 1920 - 1 - 1750).a);
+        Assert.Equal(1, view.hides);
+        // Something else shows it mid-tutorial: it goes again on the next frame.
+        banner.ShowBanner();
+        host.Step();
+        Assert.Equal(2, view.hides);
+        tutorial.Skip();
+        Assert.Equal(2, view.shows);
+        host.Step();
+        Assert.Equal(2, view.hides);
+    }
+
+    private sealed class FakeBanner : IBannerView
+    {
+        public int shows, hides;
+        public event Action? Loaded { add { } remove { } }
+        public event Action<string>? FailedToLoad { add { } remove { } }
+        public void Load(AdRequest request) { }
+        public void Show() => shows++;
+        public void Hide() => hides++;
+        public void Destroy() { }
     }
 }
