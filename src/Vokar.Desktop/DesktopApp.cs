@@ -115,6 +115,7 @@ public static class DesktopApp
         runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
         Quillmaren.Games.Vokar.Dev.BoardDevScene.Register(runtime);
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.TutorialDevScene.SceneName, Quillmaren.Games.Vokar.Dev.TutorialDevScene.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, ScreenTour? tour, out FrameStats? stats)

@@ -17,10 +17,10 @@ namespace Quillmaren.Games.Vokar;
 /// <code>
 /// // While building the screen, after the header (letter, hearts, timer) and the board exist:
 /// var tutorial = TutorialBuilder.BuildSinglePlayer(screenRoot, new TutorialBuilder.SinglePlayerTargets(
-///     letter: letterLabel.transform, tabs: boardParts.tabsRow, hearts: heartsRow.transform,
-///     powerUps: boardParts.powerUpBar, timer: timer.transform), rightToLeft);
+///     letter: letterLabel.transform, tabs: boardParts.root.Find("Tabs")?.transform, hearts: heartsRow.transform,
+///     powerUps: boardParts.root.Find("PowerUps")?.transform, timer: timer.transform), rightToLeft);
 /// manager.tutorialManager = tutorial;
-/// manager.fakeTutorialTargets = TutorialBuilder.FakeTileTargets(boardArea, 3);   // or rectangles of its own
+/// manager.fakeTutorialTargets = TutorialBuilder.FakeTileTargets(boardParts.taps.categoryScrolls[0]);  // or its own
 /// </code>
 /// Then the controller calls <c>AddTarget(0, fake)</c> and <c>AddTarget(1, fake)</c> (steps 0 and 1 are the
 /// letter with a picture and tapping a picture), <c>Cache()</c> right after the letter is picked, and
@@ -38,7 +38,7 @@ public static class TutorialBuilder
     /// <summary>
     /// One step as the screen authors it: its message, the elements left uncovered (more may be added at run
     /// time), whether the pointer points at its first target, whether the player moves on by tapping that
-    /// target (the darkened area then does not take taps), and the Next button's caption key (null: "Next").
+    /// target (a tap on the darkened area then does nothing), and the Next button's caption key (null: "Next").
     /// The last step cannot be skipped: its button ends the tutorial.
     /// </summary>
     public sealed record StepSpec(string messageKey, RectTransform?[] targets, bool point = false, bool tapTarget = false, string? nextKey = null);
@@ -51,7 +51,7 @@ public static class TutorialBuilder
     public static readonly string[] Characters = { "owl", "robot-face", "fox-face", "panda-face" };
 
     public const float BubbleWidth = 1000f;
-    public const float BubbleHeight = 470f;
+    public const float BubbleHeight = 520f;
     public const float UpperBubbleY = 1400f;
     public const float LowerBubbleY = 560f;
 
@@ -65,7 +65,7 @@ public static class TutorialBuilder
         new("tutorial_single_0", new[] { screen.letter }, point: true),
         new("tutorial_single_1", Array.Empty<RectTransform?>(), point: true, tapTarget: true),
         new("tutorial_single_2", new[] { screen.tabs }),
-        new("tutorial_single_3", new[] { screen.hearts }, point: true),
+        new("tutorial_single_3", new[] { screen.hearts }),
         new("tutorial_single_4", new[] { screen.powerUps }),
         new("tutorial_single_5", new[] { screen.timer }, point: true),
         new("tutorial_single_6", Array.Empty<RectTransform?>(), nextKey: "tutorial_start"),
@@ -79,22 +79,27 @@ public static class TutorialBuilder
         Build(parent, SinglePlayerSteps(screen), rightToLeft, text ?? (key => Art.Text(key)));
 
     /// <summary>
-    /// Picture-sized rectangles laid like the first row of the board's three-column grid inside
-    /// <paramref name="area"/> (the board's scroll area), for the controller's fake tutorial targets.
+    /// Picture-sized rectangles over the first cells of a board tab's grid (left to right, row by row), for the
+    /// controller's fake tutorial targets. They are children of the tab's viewport, so they stay put while the
+    /// tiles scroll and never take part in the grid's layout.
     /// </summary>
-    public static RectTransform[] FakeTileTargets(GameObject area, int count = 3)
+    public static RectTransform[] FakeTileTargets(ScrollRect scroll, int count = 3)
     {
+        var viewport = scroll.viewport?.gameObject ?? scroll.gameObject;
+        var grid = scroll.content?.gameObject.GetComponent<GridLayoutGroup>();
+        var cell = grid?.cellSize ?? new Vector2(ChoiceTileBuilder.TileSize, ChoiceTileBuilder.TileSize);
+        var gap = grid?.spacing ?? new Vector2(30, 30);
+        var top = grid?.padding.top ?? gap.Y;
+        var columns = Math.Max(1, grid?.constraintCount ?? 3);
+        var row = columns * cell.X + (columns - 1) * gap.X;
         var targets = new RectTransform[count];
-        var size = ChoiceTileBuilder.TileSize;
-        const float gap = 30f;
-        var row = 3 * size + 2 * gap;
         for (var k = 0; k < count; k++)
         {
-            var go = new GameObject("Fake Tutorial Target " + k, area);
-            var column = k % 3;
-            var line = k / 3;
-            UIBuilder.Place(go, new Vector2(0.5f, 1f), new Vector2(-row / 2 + size / 2 + column * (size + gap), -size / 2 - line * (size + gap)),
-                new Vector2(size, size));
+            var go = new GameObject("Fake Tutorial Target " + k, viewport);
+            var column = k % columns;
+            var line = k / columns;
+            UIBuilder.Place(go, new Vector2(0.5f, 1f),
+                new Vector2(-row / 2 + cell.X / 2 + column * (cell.X + gap.X), -top - cell.Y / 2 - line * (cell.Y + gap.Y)), cell);
             targets[k] = go.transform;
         }
         return targets;
@@ -141,7 +146,12 @@ public static class TutorialBuilder
                 if (t != null) step.targets.Add(t);
             var last = s == steps.Count - 1;
             var caption = spec.nextKey != null ? text(spec.nextKey) ?? nextCaption : nextCaption;
-            step.events.AddListener(() => mask.Activate(!spec.tapTarget));
+            step.events.AddListener(() =>
+            {
+                // The layer always stops taps reaching the screen below; in a tap step only the patch moves on.
+                mask.Activate(true);
+                if (spec.tapTarget) maskButton.interactable = false;
+            });
             step.events.AddListener(pointer.Hide);
             step.events.AddListener(() =>
             {
@@ -285,7 +295,7 @@ public static class TutorialBuilder
 
         // Between the badge and the far edge, above the buttons.
         var messageGo = new GameObject("Message", root);
-        UIBuilder.Place(messageGo, new Vector2(end, 1f), new Vector2(-inward * 44, -44), new Vector2(BubbleWidth - 44 - 40 - 180 - 36, 250),
+        UIBuilder.Place(messageGo, new Vector2(end, 1f), new Vector2(-inward * 44, -44), new Vector2(BubbleWidth - 44 - 40 - 180 - 36, BubbleHeight - 44 - 40 - 124 - 16),
             new Vector2(end, 1f));
         var message = messageGo.AddComponent<Text>();
         message.fontSize = 46f;

@@ -22,7 +22,7 @@ public class MaskManager : Component
     public int canvasHeight;
     public Dictionary<List<RectTransform>, Texture2D> cachedMasks = new(ReferenceEqualityComparer.Instance);
     public RectTransform? rectTransCanvas;
-    public Color colorMasked = new(0.04f, 0.05f, 0.14f, 0.78f);
+    public Color colorMasked = new(0.04f, 0.05f, 0.14f, 0.85f);
     public Color colorUnMasked = new(0, 0, 0, 0);
 
     /// <summary>Textures made by <see cref="CacheMasks"/> so far (tests and diagnostics).</summary>
