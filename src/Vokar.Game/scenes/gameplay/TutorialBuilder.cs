@@ -78,6 +78,26 @@ public static class TutorialBuilder
     public static TutorialManager BuildSinglePlayer(GameObject parent, SinglePlayerTargets screen, bool rightToLeft, Func<string, string?>? text = null) =>
         Build(parent, SinglePlayerSteps(screen), rightToLeft, text ?? (key => Art.Text(key)));
 
+    /// <summary>The elements of the multiplayer screen that its tutorial explains (any may be null).</summary>
+    public sealed record MultiplayerTargets(RectTransform? letter, RectTransform? stop, RectTransform? timer);
+
+    /// <summary>
+    /// The steps of the first multiplayer game: steps 0 and 1 (one pick per category, changing a pick) get a
+    /// picture-sized target from the controller at run time; then the stop control, the timer and a closing step.
+    /// </summary>
+    public static List<StepSpec> MultiplayerSteps(MultiplayerTargets screen) => new()
+    {
+        new("tutorial_multi_0", new[] { screen.letter }, point: true),
+        new("tutorial_multi_1", Array.Empty<RectTransform?>(), point: true),
+        new("tutorial_multi_2", new[] { screen.stop }, point: true),
+        new("tutorial_multi_3", new[] { screen.timer }, point: true),
+        new("tutorial_multi_4", Array.Empty<RectTransform?>(), nextKey: "tutorial_start"),
+    };
+
+    /// <summary>The multiplayer tutorial, hidden, stretched over <paramref name="parent"/>; used like <see cref="BuildSinglePlayer"/>.</summary>
+    public static TutorialManager BuildMultiplayer(GameObject parent, MultiplayerTargets screen, bool rightToLeft, Func<string, string?>? text = null) =>
+        Build(parent, MultiplayerSteps(screen), rightToLeft, text ?? (key => Art.Text(key)));
+
     /// <summary>
     /// Picture-sized rectangles over the first cells of a board tab's grid (left to right, row by row), for the
     /// controller's fake tutorial targets. They are children of the tab's viewport, so they stay put while the
