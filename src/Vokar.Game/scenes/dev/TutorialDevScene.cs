@@ -29,7 +29,7 @@ public static class TutorialDevScene
         string? Text(string key) => texts.GetLocalizedText(key, true, localization);
         var shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
         shared.localizedTexts = texts;
-        shared.alertIconNoConnection = GameIcons.Load("no-connection", log);
+        shared.alertIconNoConnection = SharedContent.LoadSprite(SharedContent.NoConnectionIconPath, "no-connection");
         var cache = scene.CreateObject("ImageCacheManager").AddComponent<ImageCacheManager>();
         cache.cacheInDevice = false;
 

@@ -315,7 +315,7 @@ public static class TutorialBuilder
 
         // Between the badge and the far edge, above the buttons.
         var messageGo = new GameObject("Message", root);
-        UIBuilder.Place(messageGo, new Vector2(end, 1f), new Vector2(-inward * 44, -44), new Vector2(BubbleWidth - 44 - 40 - 180 - 36, BubbleHeight - 44 - 40 - 124 - 16),
+        UIBuilder.Place(messageGo, new Vector2(end, 1f), new Vector2(-inward * 44, -44), new Vector2(BubbleWidth - 44 - 40 - 180 - 36, BubbleHeight - 44 - 40 - 124 - 32),
             new Vector2(end, 1f));
         var message = messageGo.AddComponent<Text>();
         message.fontSize = 46f;
