@@ -64,7 +64,9 @@ public static class DesktopApp
             Console.Error.WriteLine($"No scene named '{first}'.");
             return DesktopCommandLine.BadOptions;
         }
+        log.Debug($"Boot: services and fonts ready at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         runtime.scenes.LoadNow(first);
+        log.Debug($"Boot: scene '{first}' built at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         if (options.cover is { } cover) ScreenCover.Apply(runtime, cover, options.coverCutoff);
 
         var probe = options.audioProbe && runtime.GetSystem<Vokar.Engine.Audio.IAudioOutput>() == null
@@ -141,6 +143,7 @@ public static class DesktopApp
             runtime.log.Error(e.Message);
             return false;
         }
+        runtime.log.Debug($"Boot: window open at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         if (tour != null) tour.click = host.ClickAt;
         host.Run();
         stats = host.stats;

@@ -149,7 +149,7 @@ public sealed class RaylibHost : IDisposable
         if (options.recordStats && frameMs > 0)
         {
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawList.indexCount / 3, drawList.Commands.Count);
         }
     }
 
