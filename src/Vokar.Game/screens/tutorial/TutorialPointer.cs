@@ -37,6 +37,13 @@ public class TutorialPointer : Component
         if (ringSizeRange is { } range)
         {
             var side = Math.Clamp(MathF.Min(bounds.width, bounds.height) + 48f, range.X, range.Y);
+            if (rectTransArea != null)
+            {
+                // Near an edge the ring shrinks rather than leave the screen (with room for its pulse).
+                var area = rectTransArea.worldBounds;
+                var room = MathF.Min(MathF.Min(centre.X - area.x, area.x + area.width - centre.X), MathF.Min(centre.Y - area.y, area.y + area.height - centre.Y));
+                side = MathF.Max(MathF.Min(side, 2f * room / 1.15f), 0f);
+            }
             rectTransPointer.sizeDelta = new Vector2(side, side);
         }
         PlaceArrow(centre);
