@@ -110,12 +110,14 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void TargetsAddedAtRunTimeAreUncoveredEvenBeforeTheCacheIsReady()
+    public void TargetsAddedAtRunTimeAreUncoveredAndBadOnesAreOnlyLogged()
     {
         var extra = Box(screen, "Extra", 800, 1700, 100, 100);
         tutorial.AddTarget(0, extra);
         tutorial.AddTarget(9, extra);
+        tutorial.AddTarget(0, null);
         Assert.True(host.log.Contains("no step 9"));
+        Assert.Equal(2, tutorial.tutorialSteps!.steps[0].targets.Count);
         tutorial.Cache();
         tutorial.Show();
         var tex = tutorial.maskManager!.rawImage!.texture!;

@@ -47,8 +47,13 @@ public class TutorialManager : Component
     }
 
     /// <summary>Appends a target to step <paramref name="step"/>.</summary>
-    public void AddTarget(int step, RectTransform target)
+    public void AddTarget(int step, RectTransform? target)
     {
+        if (target == null)
+        {
+            Log.Warning($"TutorialManager: no target given for step {step}.");
+            return;
+        }
         var steps = tutorialSteps?.steps;
         if (steps == null || step < 0 || step >= steps.Count)
         {
