@@ -181,7 +181,12 @@ public static class TutorialBuilder
                     b.skip.SetActive(!last);
                 }
             });
-            step.events.AddListener(() => manager.ShowBubble(ChooseBubble(manager.tutorialBubbles, step.targets)));
+            step.events.AddListener(() =>
+            {
+                var k = ChooseBubble(manager.tutorialBubbles, step.targets);
+                manager.ShowBubble(k);
+                PopIn(manager.tutorialBubbles[k].transform);
+            });
             if (spec.point) step.events.AddListener(() => manager.PointAtTarget(0));
             if (spec.tapTarget) step.events.AddListener(() => CoverFirstTarget(patch, step.targets));
             else step.events.AddListener(() => patch.Activate(false));
@@ -193,6 +198,14 @@ public static class TutorialBuilder
         // Added last: its first load switches the overlay off once everything in it exists.
         root.AddComponent(manager);
         return manager;
+    }
+
+    // Each new message springs in, so the player sees that the bubble changed even when it stays in place.
+    private static void PopIn(RectTransform bubble)
+    {
+        bubble.KillTweens(complete: true);
+        bubble.localScale = new Vector3(0.92f, 0.92f, 1f);
+        bubble.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
     }
 
     /// <summary>The bubble that hides the least of the targets (the lower one when they tie).</summary>
