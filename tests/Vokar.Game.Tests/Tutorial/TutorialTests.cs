@@ -32,7 +32,7 @@ public sealed class TutorialTests : IDisposable
             {
                 new TutorialBuilder.StepSpec("tutorial_single_0", new RectTransform?[] { targets[0] }, point: true),
                 new TutorialBuilder.StepSpec("tutorial_single_1", new RectTransform?[] { targets[1], targets[2] }),
-                new TutorialBuilder.StepSpec("tutorial_single_6", Array.Empty<RectTransform?>(), nextKey: "tutorial_start"),
+                new TutorialBuilder.StepSpec("tutorial_single_6", Array.Empty<RectTransform?>(), upperBubble: true, nextKey: "tutorial_start"),
             };
             tutorial = TutorialBuilder.Build(root, steps, rightToLeft: false, key => key);
         });
@@ -151,7 +151,9 @@ public sealed class TutorialTests : IDisposable
         // A tap anywhere on the darkened layer moves on too; the last step cannot be skipped.
         host.ClickAt(new Vector2(540, 100));
         Assert.Equal(2, tutorial.currentStep);
+        // This step asks for the upper bubble by name.
         var shown = tutorial.tutorialBubbles.Single(b => b.uI!.activeSelf).uI!;
+        Assert.Same(upper.uI, shown);
         Assert.False(shown.Find("Skip")!.activeSelf);
         Assert.Equal("tutorial_start", shown.Find("Next/Text")!.GetComponent<Text>()!.text);
         Assert.Equal(0, finished);

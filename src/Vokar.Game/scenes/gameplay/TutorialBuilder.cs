@@ -10,7 +10,8 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>
 /// Lays out a tutorial overlay: the darkening layer (a tap on it moves on), two speech bubbles (upper and lower
 /// half) with a character, a Next and a Skip button, a pulsing pointer, and an invisible tap patch that lets
-/// the player tap the element a step is about. Each step shows the bubble that covers fewest of its targets.
+/// the player tap the element a step is about. Unless told otherwise, each step shows the bubble that covers
+/// fewest of its targets.
 /// </summary>
 /// <remarks>
 /// How the single-player gameplay screen uses it:
@@ -37,11 +38,13 @@ public static class TutorialBuilder
 
     /// <summary>
     /// One step as the screen authors it: its message, the elements left uncovered (more may be added at run
-    /// time), whether the pointer points at its first target, whether the player moves on by tapping that
-    /// target (a tap on the darkened area then does nothing), and the Next button's caption key (null: "Next").
-    /// The last step cannot be skipped: its button ends the tutorial.
+    /// time), which bubble speaks (upper, lower, or null: the one that covers fewest of the targets), whether the
+    /// pointer points at its first target, whether the player moves on by tapping that target (a tap on the
+    /// darkened area then does nothing), and the Next button's caption key (null: "Next"). The last step cannot
+    /// be skipped: its button ends the tutorial.
     /// </summary>
-    public sealed record StepSpec(string messageKey, RectTransform?[] targets, bool point = false, bool tapTarget = false, string? nextKey = null);
+    public sealed record StepSpec(string messageKey, RectTransform?[] targets, bool? upperBubble = null, bool point = false, bool tapTarget = false,
+        string? nextKey = null);
 
     /// <summary>The elements of the single-player screen that the tutorial explains (any may be null).</summary>
     public sealed record SinglePlayerTargets(RectTransform? letter, RectTransform? tabs, RectTransform? hearts, RectTransform? powerUps,
@@ -183,7 +186,7 @@ public static class TutorialBuilder
             });
             step.events.AddListener(() =>
             {
-                var k = ChooseBubble(manager.tutorialBubbles, step.targets);
+                var k = spec.upperBubble is { } upperOne ? (upperOne ? 0 : 1) : ChooseBubble(manager.tutorialBubbles, step.targets);
                 manager.ShowBubble(k);
                 PopIn(manager.tutorialBubbles[k].transform);
             });
