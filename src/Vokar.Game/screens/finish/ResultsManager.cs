@@ -35,6 +35,9 @@ public class ResultsManager : Component
     /// <summary>The picks of each category as result tiles (the row's tiles, in order); unused tiles are hidden.</summary>
     public ChoiceStatsManager[][] categoryTiles = Array.Empty<ChoiceStatsManager[]>();
 
+    /// <summary>Per category, the note shown beside the tiles when nothing was picked there.</summary>
+    public Text?[] textsNothingPicked = Array.Empty<Text?>();
+
     /// <summary>The total of the game shown, and whether it raised the best score.</summary>
     public int total { get; private set; }
     public bool isNewBest { get; private set; }
@@ -145,6 +148,11 @@ public class ResultsManager : Component
         {
             var tiles = categoryTiles[i] ?? Array.Empty<ChoiceStatsManager>();
             var choices = sheet.sheet[i].choices;
+            if (i < textsNothingPicked.Length && textsNothingPicked[i] is { } note)
+            {
+                note.text = GameTexts.Get("multiplayer_no_choice_picked");
+                note.gameObject.SetActive(choices.Count == 0);
+            }
             for (var k = 0; k < tiles.Length; k++)
             {
                 var tile = tiles[k];
