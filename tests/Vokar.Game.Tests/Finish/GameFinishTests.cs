@@ -203,4 +203,26 @@ public sealed class GameFinishTests
         Assert.Equal(2, game.gameplayLoads);
         Assert.Equal(8, game.player.GetCoins());
     }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void RowsAndButtonsReadFromTheLanguagesStartSide(string language)
+    {
+        using var game = new FinishGame(language: language);
+        game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
+        game.host.StepSeconds(1.5f);
+
+        var rtl = language == "ar";
+        var ui = game.finish.uI!;
+        float X(string path) => ui.Find(path)!.transform.worldBounds.center.X;
+        var name = ui.Find("Stats/Row0/Category")!.GetComponent<Text>()!;
+        Assert.Equal(rtl, name.isRightToLeftText);
+        Assert.Equal(FinishGame.Text("category_name"), name.text);
+        // The category, the player's cell and the bot's cell follow the reading order; so does replay after menu.
+        var order = new[] { X("Stats/Row0/Category"), X("Stats/Row0/Cell"), game.finish.textStatsBotPlayer[0].textSimple!.transform.worldBounds.center.X };
+        Assert.Equal(rtl ? order.OrderByDescending(x => x) : order.OrderBy(x => x), order);
+        Assert.Equal(rtl, X("Replay") < X("Menu"));
+        Assert.True(game.finish.textTitle!.isRightToLeftText == rtl);
+    }
 }

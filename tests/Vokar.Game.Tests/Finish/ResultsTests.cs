@@ -146,6 +146,8 @@ public sealed class ResultsTests
         Assert.Equal(Vector3.One, tiles[1][0].frameMissed!.localScale);
         Assert.Equal(Vector3.One, tiles[0][0].frameCorrect!.localScale);
         Assert.Equal(Vector3.Zero, tiles[0][0].frameMissed!.localScale);
+        Assert.Equal(new[] { false, true, false, true, false }, game.results.textsNothingPicked.Select(t => t!.gameObject.activeSelf));
+        Assert.Equal(FinishGame.Text("multiplayer_no_choice_picked"), game.results.textsNothingPicked[1]!.text);
         // Picks beyond the row still count.
         Assert.Equal("12", game.results.textScores[4].text);
     }
