@@ -119,7 +119,9 @@ public sealed class LocalizationTests : IDisposable
         var missing = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Repo.Path("src", "Vokar.Game"), "*.cs", SearchOption.AllDirectories))
         {
-            foreach (Match m in keyPattern.Matches(File.ReadAllText(file)))
+            // Analytics event and parameter names look like keys but are not texts.
+            var code = Regex.Replace(File.ReadAllText(file), "Analytics\\.LogEvent\\(\"[a-z0-9_]+\",\\s*\"[a-z0-9_]+\"", "");
+            foreach (Match m in keyPattern.Matches(code))
             {
                 var key = m.Groups[1].Value;
                 if (key.EndsWith('_')) continue; // a prefix that code completes

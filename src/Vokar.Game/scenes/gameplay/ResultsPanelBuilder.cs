@@ -53,6 +53,9 @@ public static class ResultsPanelBuilder
             FinishArt.Sunburst(badge, "Rays", 400f, 12, Color.White.WithAlpha(0.16f), 0f),
             FinishArt.Sunburst(badge, "Rays Inner", 300f, 12, Art.Sunflower.WithAlpha(0.3f), 15f),
         };
+        var glow = Art.Panel(badge, "Glow", Art.Sunflower.WithAlpha(0.3f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(230f, 230f), 0f, false);
+        glow.shape = ImageShape.Ellipse;
+        glow.edgeSoftness = 30f;
         Art.Icon(badge, "Medal", "first-place-medal", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), 190f);
         var ribbon = Art.Panel(badge, "Ribbon", Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(370f, 78f), 39f);
         FinishArt.Words(ribbon.gameObject, "Text", Art.Text("results_new_best"), 38f, Art.Night, new Vector2(0.5f, 0.5f), Vector2.Zero,
