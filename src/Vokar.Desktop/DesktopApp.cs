@@ -64,13 +64,24 @@ public static class DesktopApp
             Console.Error.WriteLine($"No scene named '{first}'.");
             return DesktopCommandLine.BadOptions;
         }
+        log.Debug($"Boot: services and fonts ready at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         runtime.scenes.LoadNow(first);
+        log.Debug($"Boot: scene '{first}' built at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         if (options.cover is { } cover) ScreenCover.Apply(runtime, cover, options.coverCutoff);
 
         var probe = options.audioProbe && runtime.GetSystem<Vokar.Engine.Audio.IAudioOutput>() == null
             ? runtime.AddSystem(new AudioProbe())
             : null;
         if (options.benchLaunch) runtime.AddSystem(new LaunchBench(runtime, Program.SinceMain));
+        ScreenTour? tour = null;
+        if (options.tourPath != null)
+        {
+            var steps = ScreenTour.Read(options.tourPath, log);
+            if (steps == null) return Failed;
+            var folder = options.tourOutput ?? Path.Combine(profileDir, "screenshots");
+            Directory.CreateDirectory(folder);
+            tour = runtime.AddSystem(new ScreenTour(runtime, steps, folder));
+        }
         FrameBudget? budget = null;
         if (options.frames != null || options.screenshot != null)
         {
@@ -84,11 +95,11 @@ public static class DesktopApp
 
         FrameStats? stats;
         if (options.headless) stats = RunHeadless(runtime, (ManualClock)clock, options.stats);
-        else if (!TryRunWindow(runtime, options, profileDir, out stats)) return NoDisplay;
+        else if (!TryRunWindow(runtime, options, profileDir, tour, out stats)) return NoDisplay;
         if (options.stats && stats != null) Console.WriteLine(stats.Summary());
         if (probe != null) log.Info($"Audio probe: {probe.framesRead} sample frames streamed.");
         log.Info("Vokar stopped.");
-        return budget is { succeeded: false } ? Failed : Normal;
+        return budget is { succeeded: false } || tour is { succeeded: false } ? Failed : Normal;
     }
 
     /// <summary>Name of the game settings file in the data folder.</summary>
@@ -109,7 +120,7 @@ public static class DesktopApp
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.FinishDevScene.SceneName, Quillmaren.Games.Vokar.Dev.FinishDevScene.Build);
     }
 
-    private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, out FrameStats? stats)
+    private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, ScreenTour? tour, out FrameStats? stats)
     {
         stats = null;
         using var host = new RaylibHost(runtime, new RaylibHostOptions
@@ -132,6 +143,8 @@ public static class DesktopApp
             runtime.log.Error(e.Message);
             return false;
         }
+        runtime.log.Debug($"Boot: window open at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
+        if (tour != null) tour.click = host.ClickAt;
         host.Run();
         stats = host.stats;
         return true;

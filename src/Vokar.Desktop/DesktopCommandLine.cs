@@ -31,11 +31,13 @@ public static class DesktopCommandLine
         var settings = new Option<string?>("--settings") { Description = "Game settings file (default: settings.json in the data folder)." };
         var language = new Option<string?>("--language") { Description = "Start in this language, en or ar (stored as the player's choice)." };
         var benchLaunch = new Option<bool>("--bench-launch") { Description = "Print the time from launch to an interactive main menu, then quit." };
+        var tour = new Option<string?>("--tour") { Description = "Walk the game through a tour script, saving screenshots, then quit (see tools/screens)." };
+        var tourOut = new Option<string?>("--tour-out") { Description = "Folder for the tour's screenshots (default: the profile's screenshots folder)." };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch, tour, tourOut,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -61,6 +63,8 @@ public static class DesktopCommandLine
                 settingsPath = result.GetValue(settings),
                 language = result.GetValue(language)?.Trim().ToLowerInvariant(),
                 benchLaunch = result.GetValue(benchLaunch),
+                tourPath = result.GetValue(tour),
+                tourOutput = result.GetValue(tourOut),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);
@@ -99,6 +103,9 @@ public static class DesktopCommandLine
         if (o.settingsPath is { Length: 0 }) errors.Add("--settings needs a file name.");
         if (o.settingsPath != null && !File.Exists(o.settingsPath)) errors.Add($"No settings file at '{o.settingsPath}'.");
         if (o.benchLaunch && (o.scene != null || o.gallery)) errors.Add("--bench-launch starts the game itself; it cannot be used with --scene or --gallery.");
+        if (o.tourPath != null && !File.Exists(o.tourPath)) errors.Add($"No tour script at '{o.tourPath}'.");
+        if (o.tourPath != null && o.headless) errors.Add("--tour needs a window; it cannot be used with --headless.");
+        if (o.tourPath != null && (o.frames != null || o.screenshot != null)) errors.Add("--tour ends the run itself; it cannot be used with --frames or --screenshot.");
         if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");
     }
 

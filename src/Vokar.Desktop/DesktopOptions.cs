@@ -40,6 +40,12 @@ public sealed record DesktopOptions
     /// <summary>Measure the launch to an interactive main menu, print it and quit.</summary>
     public bool benchLaunch { get; init; }
 
+    /// <summary>A tour script to walk the game through, saving screenshots (see ScreenTour), or null.</summary>
+    public string? tourPath { get; init; }
+
+    /// <summary>Where the tour's screenshots go; null = the profile's screenshot folder.</summary>
+    public string? tourOutput { get; init; }
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

@@ -9,6 +9,8 @@ public sealed class FrameStats
     private readonly List<double> engine = new(4096);
     private readonly List<double> draw = new(4096);
     private readonly List<double> allocated = new(4096);
+    private readonly List<double> triangles = new(4096);
+    private readonly List<double> batches = new(4096);
 
     /// <summary>Frames recorded.</summary>
     public int count => frames.Count;
@@ -17,8 +19,10 @@ public sealed class FrameStats
     /// Records one frame: the whole loop iteration, the engine's step plus draw-list build, the GPU submission
     /// and present, and the bytes the main thread allocated during the frame.
     /// </summary>
-    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0)
+    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0, int triangleCount = 0, int commandCount = 0)
     {
+        triangles.Add(triangleCount);
+        batches.Add(commandCount);
         frames.Add(frameMs);
         engine.Add(engineMs);
         draw.Add(drawMs);
@@ -49,6 +53,10 @@ public sealed class FrameStats
         return $"frames  {frames.Count - skip} (after {skip} warm-up)\n" +
                Line("frame", frames) + "\n" + Line("engine", engine) + "\n" + Line("draw", draw) + "\n" +
                string.Format(CultureInfo.InvariantCulture, "alloc   median {0,7:F0} B    mean {1,7:F0} B per frame",
-                   Percentile(bytes, 0.5), bytes.Average());
+                   Percentile(bytes, 0.5), bytes.Average()) + "\n" +
+               string.Format(CultureInfo.InvariantCulture, "tris    median {0,7:F0}      max  {1,7:F0}   per frame",
+                   Percentile(triangles.Skip(skip).ToList(), 0.5), triangles.Skip(skip).DefaultIfEmpty(0).Max()) + "\n" +
+               string.Format(CultureInfo.InvariantCulture, "cmds    median {0,7:F0}      max  {1,7:F0}   per frame (texture or clip changes)",
+                   Percentile(batches.Skip(skip).ToList(), 0.5), batches.Skip(skip).DefaultIfEmpty(0).Max());
     }
 }

@@ -12,7 +12,7 @@ public sealed class InputScript : IDisposable
 {
     private const int HoldFrames = 2;
 
-    private readonly IReadOnlyList<ScriptedClick> clicks;
+    private readonly List<ScriptedClick> clicks;
     private readonly IReadOnlyList<ScriptedKeys> keys;
     private readonly Logger log;
     private XTestInput? device;
@@ -20,10 +20,13 @@ public sealed class InputScript : IDisposable
 
     public InputScript(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedKeys> keys, Logger log)
     {
-        this.clicks = clicks;
+        this.clicks = new List<ScriptedClick>(clicks);
         this.keys = keys;
         this.log = log;
     }
+
+    /// <summary>Adds a click while running (a screen tour deciding as it goes).</summary>
+    public void Add(ScriptedClick click) => clicks.Add(click);
 
     /// <summary>Called at the start of each frame with its number (1 for the first).</summary>
     public void Update(int frame, Letterbox letterbox)

@@ -94,6 +94,16 @@ public sealed class RaylibHost : IDisposable
         lastFrameStart = -1;
     }
 
+    /// <summary>
+    /// Clicks the real X pointer at a canvas point on the next frame (released two frames later), as a
+    /// person would; for scripted tours of the game under Xvfb.
+    /// </summary>
+    public void ClickAt(Vector2 canvasPoint)
+    {
+        inputScript ??= new InputScript(Array.Empty<ScriptedClick>(), Array.Empty<ScriptedKeys>(), runtime.log);
+        inputScript.Add(new ScriptedClick(frameNumber + 1, canvasPoint));
+    }
+
     /// <summary>Opens the window if needed and runs frames until the runtime asks to quit, then closes.</summary>
     public void Run()
     {
@@ -139,7 +149,7 @@ public sealed class RaylibHost : IDisposable
         if (options.recordStats && frameMs > 0)
         {
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawList.indexCount / 3, drawList.Commands.Count);
         }
     }
 

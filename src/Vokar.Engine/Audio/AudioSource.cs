@@ -19,7 +19,10 @@ public sealed class AudioSource : Component
     /// <summary>Start playing the clip when the source is enabled.</summary>
     public bool playOnAwake = true;
 
-    /// <summary>The clip Play starts; changing it stops the main voice.</summary>
+    /// <summary>
+    /// The clip Play starts; changing it stops the main voice. A clip still being decoded may arrive late:
+    /// a Play asked for before it came starts it on arrival (unless Stop came in between).
+    /// </summary>
     public AudioClip? clip
     {
         get => clipValue;
@@ -29,8 +32,13 @@ public sealed class AudioSource : Component
             clipValue = value;
             pendingStartFrame = 0;
             mixerValue?.Stop(this, includeOneShots: false);
+            if (value == null || !playOnArrival) return;
+            playOnArrival = false;
+            if (!destroyed && gameObject != null && enabled && gameObject.activeInHierarchy) Play();
         }
     }
+
+    private bool playOnArrival;
 
     /// <summary>Gain of every voice of this source, 0..1.</summary>
     public float volume
@@ -118,7 +126,12 @@ public sealed class AudioSource : Component
     /// <summary>(Re)starts the clip from the beginning (or from a position set while stopped).</summary>
     public void Play()
     {
-        if (clipValue == null || !CanPlay("Play")) return;
+        if (clipValue == null)
+        {
+            playOnArrival = !destroyed && gameObject != null;
+            return;
+        }
+        if (!CanPlay("Play")) return;
         var start = pendingStartFrame;
         pendingStartFrame = 0;
         Mixer()!.Start(this, clipValue, start, 1f, oneShot: false);
@@ -140,6 +153,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the main voice and every one-shot; the position returns to 0.</summary>
     public void Stop()
     {
+        playOnArrival = false;
         pendingStartFrame = 0;
         mixerValue?.Stop(this, includeOneShots: true);
     }

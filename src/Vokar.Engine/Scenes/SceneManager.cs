@@ -79,7 +79,7 @@ public sealed class SceneManager
     }
 
     /// <summary>The scene of objects kept across loads, if any (walked first, without allocating).</summary>
-    internal Scene? persistentScene => persistent;
+    public Scene? persistentScene => persistent;
 
     internal void KeepAcrossLoads(GameObject go)
     {

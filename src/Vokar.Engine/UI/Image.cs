@@ -104,7 +104,7 @@ public class Image : Graphic
 
     private Vector4 Radii() => shape == ImageShape.RoundedRectangle ? cornerRadii ?? new Vector4(cornerRadius) : Vector4.Zero;
 
-    private ShapePath Path(Rect r, float outset) => new(r, shape == ImageShape.Ellipse, Radii(), outset);
+    private ShapePath Path(Rect r, float outset, float detail = 1f) => new(r, shape == ImageShape.Ellipse, Radii(), outset, detail);
 
     /// <summary>The rectangle actually drawn: the transform's, narrowed to the sprite's aspect when asked.</summary>
     private Rect DrawRect()
@@ -165,9 +165,9 @@ public class Image : Graphic
     {
         var blur = MathF.Max(shadowBlur, MathF.Max(0f, edgeSoftness));
         var r = new Rect(rect.x + shadowOffset.X, rect.y + shadowOffset.Y, rect.width, rect.height);
-        var path = shape == ImageShape.Rectangle ? new ShapePath(r, false, Vector4.Zero, blur * 0.5f) : Path(r, blur * 0.5f);
-        // A few rings with falling alpha read as a soft shadow.
-        ReadOnlySpan<ShapeMesher.Stop> stops = [new(-blur * 0.5f, 1f), new(-blur / 6f, 0.7f), new(blur / 6f, 0.3f), new(blur * 0.5f, 0f)];
+        var path = shape == ImageShape.Rectangle ? new ShapePath(r, false, Vector4.Zero, blur * 0.5f) : Path(r, blur * 0.5f, 0.6f);
+        // Two bands with falling alpha read as a soft shadow; the blur hides the coarser corners.
+        ReadOnlySpan<ShapeMesher.Stop> stops = [new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
         ShapeMesher.AddBands(mesh, path, stops, fillInside: true, shadow.WithAlpha(shadow.a * color.a), null, r);
     }
 

@@ -51,6 +51,8 @@ public static class BoardBuilder
             var tab = UIBuilder.CreateButton(tabsRow, "Tab" + CategoryFallbacks[i], text(CategoryKeys[i]) ?? CategoryFallbacks[i], BoardArt.Indigo,
                 Color.White, 38f);
             UIBuilder.Place(tab.gameObject, new Vector2(0, 0.5f), new Vector2(102 + slot * 209, 0), new Vector2(196, TabHeight - 8));
+            // The open tab is not clickable but must stay in its bright colour, not greyed out.
+            tab.colors = tab.colors with { disabledColor = Color.White };
             var caption = tab.gameObject.GetComponentInChildren<Text>()!;
             caption.bold = true;
             caption.isRightToLeftText = rightToLeft;
@@ -67,6 +69,9 @@ public static class BoardBuilder
             st.offsetMax = new Vector2(-20, -(TabHeight + 30));
             var grid = UIBuilder.AddGrid(scroll, new Vector2(ChoiceTileBuilder.TileSize, ChoiceTileBuilder.TileSize), new Vector2(30, 30), 3);
             if (rightToLeft) grid.startCorner = GridCorner.UpperRight;
+            // Centred, with room above and at the sides for the badges that sit on a tile's corner.
+            grid.childAlignment = LayoutAlignment.UpperCenter;
+            grid.padding = new RectOffset(0, 0, 36, 36);
             scrolls[i] = scroll;
         }
 

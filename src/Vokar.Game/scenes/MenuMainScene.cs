@@ -35,6 +35,8 @@ public static class MenuMainScene
         UIBuilder.Place(avatarFrame.gameObject, left, new Vector2(120, 0), new Vector2(160, 160));
         avatarFrame.shape = ImageShape.Ellipse;
         avatarFrame.raycastTarget = false;
+        // A guest without a picture gets a friendly face until the service's picture arrives (drawn over it).
+        ScreenKit.Icon(avatarFrame.gameObject, "Placeholder", "fox-face", new Vector2(0.5f, 0.5f), Vector2.Zero, 112);
         var mask = new GameObject("Mask", avatarFrame.gameObject);
         mask.transform.Stretch();
         var avatar = mask.AddComponent<Image>();
@@ -52,13 +54,16 @@ public static class MenuMainScene
         menu.imagePlayerFlag.enabled = false; // shown once a flag picture is set
 
         var nameBox = new GameObject("Name", card);
-        UIBuilder.Place(nameBox, left, new Vector2(530, 40), new Vector2(480, 80));
+        // Between the avatar and the coin pill; long names shrink rather than run under the coins.
+        UIBuilder.Place(nameBox, left, new Vector2(500, 40), new Vector2(420, 80));
         var name = ScreenKit.Fill(nameBox, "Text", 52, TextAlignment.Left, Color.White, bold: true);
         name.wrap = false;
+        name.autoSize = true;
+        name.minFontSize = 30;
         name.gameObject.GetComponent<LocalizedLabel>()!.directionFromText = true;
         menu.textsPlayerName.Add(name);
         var scoreBox = new GameObject("Score", card);
-        UIBuilder.Place(scoreBox, left, new Vector2(530, -45), new Vector2(480, 70));
+        UIBuilder.Place(scoreBox, left, new Vector2(500, -45), new Vector2(420, 70));
         menu.textPlayerScore = ScreenKit.Fill(scoreBox, "Text", 44, TextAlignment.Left, ScreenKit.Soft);
 
         var coins = UIBuilder.CreatePanel(card, "Coins", ScreenKit.CardDeep, 50f, shadow: false);

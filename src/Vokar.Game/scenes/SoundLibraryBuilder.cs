@@ -28,20 +28,45 @@ public static class SoundLibraryBuilder
         {
             log.Error($"Sounds: {index} could not be read ({e.Message}); the game runs silent.");
         }
+        var entries = new List<(string name, string file, string? kind, float volume)>();
         foreach (var node in sounds ?? new JsonArray())
         {
             var name = node?["name"]?.GetValue<string>();
             var file = node?["file"]?.GetValue<string>();
             var kind = node?["kind"]?.GetValue<string>();
             if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(file) || file.Contains("..")) continue;
-            var clip = AudioDecoder.Load(Path.Combine(soundsFolder, file), log);
-            if (clip == null) continue;
-            var go = new GameObject(name, kind == "music" ? music : sfx);
+            entries.Add((name, file, kind, (float)(node?["volume"]?.GetValue<double>() ?? 1.0)));
+        }
+        // Decoding is most of the first screen's cost. Effects are short: decode them side by side now. The
+        // music loops are long: decode them on the thread pool and hand each clip to its source when done (a
+        // source asked to play before then starts on arrival).
+        var clips = new AudioClip?[entries.Count];
+        Parallel.For(0, entries.Count, i =>
+        {
+            if (entries[i].kind != "music") clips[i] = AudioDecoder.Load(Path.Combine(soundsFolder, entries[i].file), log);
+        });
+        var dispatcher = scene.runtime.dispatcher;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var (name, file, kind, volume) = entries[i];
+            var isMusic = kind == "music";
+            if (!isMusic && clips[i] == null) continue;
+            var go = new GameObject(name, isMusic ? music : sfx);
             var source = go.AddComponent<AudioSource>();
             source.playOnAwake = false;
-            source.loop = kind == "music";
-            source.clip = clip;
-            source.volume = (float)(node?["volume"]?.GetValue<double>() ?? 1.0);
+            source.loop = isMusic;
+            source.volume = volume;
+            if (!isMusic)
+            {
+                source.clip = clips[i];
+                continue;
+            }
+            var path = Path.Combine(soundsFolder, file);
+            Task.Run(() =>
+            {
+                var clip = AudioDecoder.Load(path, log);
+                if (clip != null) dispatcher.Post(() => { if (!source.destroyed) source.clip = clip; });
+            });
         }
         var manager = root.AddComponent<SoundManager>();
         manager.doNotDestroy = true;

@@ -18,6 +18,7 @@ public static class StoreScene
 
     public static void Build(Scene scene)
     {
+        AppManagers.CreateIfMissing(scene);
         UIBuilder.CreateEventSystem(scene);
         var canvas = scene.CreateObject("Canvas");
         canvas.transform.Stretch();

@@ -325,4 +325,23 @@ public class AudioMixerTests : IDisposable
 
         Assert.Null(failure);
     }
+
+    [Theory]
+    [InlineData(false, false, true)] // asked to play while decoding: starts when the clip arrives
+    [InlineData(true, false, false)] // stopped before it arrived: stays silent
+    [InlineData(false, true, false)] // switched off meanwhile: not started behind the caller's back
+    public void A_clip_that_arrives_late_starts_only_if_play_still_stands(bool stopFirst, bool disableFirst, bool playing)
+    {
+        mixer.AttachDevice();
+        var source = Source(null);
+        source.Play();
+        Assert.False(source.isPlaying);
+        if (stopFirst) source.Stop();
+        if (disableFirst) source.enabled = false;
+
+        source.clip = Constant(0.5f, 100);
+
+        Assert.Equal(playing, source.isPlaying);
+        Assert.Equal(playing ? 0.5f : 0f, Pull(1)[0], 5);
+    }
 }

@@ -156,6 +156,9 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(2, manager._Music.Count);
         Assert.True(manager._SFX.Count >= 6);
         foreach (var name in new[] { "click", "correct", "wrong", "coin", "win", "lose" }) Assert.True(manager.SFXNameToKey(name) >= 0, name);
+        Assert.All(manager._SFX, s => Assert.NotNull(s.clip));
+        // The music loops are decoded in the background; the track asked for at start plays once it is there.
+        host.WaitFor(() => manager._Music.All(m => m.clip != null), TimeSpan.FromSeconds(20), "music decoded");
         Assert.True(manager._Music[0].isPlaying);
         Assert.True(manager._Music[0].loop);
     }

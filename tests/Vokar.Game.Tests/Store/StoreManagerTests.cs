@@ -67,7 +67,7 @@ public sealed class StoreManagerTests : IDisposable
         Assert.Equal(!bought, store.alertManager!.IsShown());
         var outcome = bought ? "success" : "failure";
         Assert.Contains($"store/powerups/purchase_{store.powerUpNames[kind]}_{outcome}", g.analytics.events);
-        if (!bought) Assert.Equal("alert_no_coins_title", store.alertManager.textTitle!.text);
+        if (!bought) Assert.Equal("Not enough coins", store.alertManager.textTitle!.text);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class StoreManagerTests : IDisposable
         var store = g.OpenStore(1);
         g.host.Click(store.stores[1].Find("Video/Watch")!);
         Assert.True(store.alertManager!.IsShown());
-        Assert.Equal("alert_video_ad_unavailable_title", store.alertManager.textTitle!.text);
+        Assert.Equal("No video right now", store.alertManager.textTitle!.text);
         Assert.False(g.display.Overlay.isRewardedShown);
         Assert.Equal(0, g.player.GetCoins());
     }

@@ -14,8 +14,12 @@ public readonly struct ShapePath
     private readonly Vector4 radii; // lower-left, upper-left, upper-right, lower-right
     private readonly int segments;
 
-    /// <summary>A rounded rectangle (radii lower-left, upper-left, upper-right, lower-right) or an ellipse.</summary>
-    public ShapePath(Rect rect, bool ellipse, Vector4 radii, float maxOutset)
+    /// <summary>
+    /// A rounded rectangle (radii lower-left, upper-left, upper-right, lower-right) or an ellipse. Curves get
+    /// as many points as keep them within about a third of a canvas unit of the true curve; a
+    /// <paramref name="detail"/> below 1 uses fewer (blurred shapes such as shadows hide the corners).
+    /// </summary>
+    public ShapePath(Rect rect, bool ellipse, Vector4 radii, float maxOutset, float detail = 1f)
     {
         this.rect = rect;
         this.ellipse = ellipse;
@@ -24,12 +28,12 @@ public readonly struct ShapePath
         if (ellipse)
         {
             var perimeter = MathF.PI * (rect.width + rect.height + 4f * MathF.Max(0f, maxOutset));
-            segments = Math.Clamp((int)MathF.Ceiling(perimeter / 10f), 24, 160);
+            segments = Math.Clamp((int)MathF.Ceiling(perimeter / 16f * detail), 12, 96);
         }
         else
         {
             var r = MathF.Max(MathF.Max(this.radii.X, this.radii.Y), MathF.Max(this.radii.Z, this.radii.W)) + MathF.Max(0f, maxOutset);
-            segments = r <= 0.01f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(r) * 1.6f), 2, 16);
+            segments = r <= 0.01f ? 0 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(r) * detail), 2, 12);
         }
     }
 

@@ -53,7 +53,7 @@ public class LocalizationManager : Component
 
     /// <summary>A text of the manager's text set in the current language; null without a text set.</summary>
     public string? GetText(string key, bool fallbackToDefault) =>
-        defaultLocalizedTextDataSet?.GetLocalizedText(key, fallbackToDefault);
+        defaultLocalizedTextDataSet?.GetLocalizedText(key, fallbackToDefault, this);
 
     /// <summary>Whether the current language is written right to left.</summary>
     public bool IsRightToLeft() => IsRightToLeft(GetLocal());

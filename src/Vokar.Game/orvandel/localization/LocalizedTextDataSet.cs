@@ -28,9 +28,11 @@ public class LocalizedTextDataSet
     /// The text of a key in the current language; with <paramref name="fallbackToDefault"/> the default
     /// language's text when the current one has none. Null for an unknown key (not logged).
     /// </summary>
-    public string? GetLocalizedText(string key, bool fallbackToDefault)
+    public string? GetLocalizedText(string key, bool fallbackToDefault) => GetLocalizedText(key, fallbackToDefault, LocalizationManager.Instance);
+
+    /// <summary>As <see cref="GetLocalizedText(string, bool)"/>, in the language of a given manager.</summary>
+    public string? GetLocalizedText(string key, bool fallbackToDefault, LocalizationManager? manager)
     {
-        var manager = LocalizationManager.Instance;
         var local = manager?.GetLocal() ?? LocalizationManager.DefaultLocal;
         var defaultLocal = manager?.defaultLocal ?? LocalizationManager.DefaultLocal;
         LocalizedText? entry = null;

@@ -69,8 +69,12 @@ public static class HouseAdArt
         var glow = Art.Panel(card.gameObject, "Glow", Art.CardLight, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(420f, 420f), 0f, false);
         glow.shape = ImageShape.Ellipse;
         motion.Add(Art.Icon(card.gameObject, "Crown", "crown", new Vector2(0.5f, 1f), new Vector2(0f, -300f), 300f).transform);
-        Art.Label(card.gameObject, "Headline", Art.Text("ad_promo_language"), 80f, Art.Sunflower, new Vector2(0.5f, 1f), new Vector2(0f, -610f),
-            new Vector2(840f, 200f), TextAlignment.Center, true).wrap = true;
+        var headline = Art.Label(card.gameObject, "Headline", Art.Text("ad_promo_language"), 80f, Art.Sunflower, new Vector2(0.5f, 1f),
+            new Vector2(0f, -600f), new Vector2(840f, 170f), TextAlignment.Center, true);
+        // Two lines at most, kept clear of the picture row below (Arabic runs longer).
+        headline.wrap = true;
+        headline.autoSize = true;
+        headline.minFontSize = 52f;
         var pictures = new[] { "dromedary-camel", "palm-tree", "mosque" };
         for (var i = 0; i < pictures.Length; i++)
         {

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Numerics;
+using Vokar.Engine;
+
+namespace Vokar.Desktop;
+
+/// <summary>
+/// Walks the running game through a script and saves screenshots on the way, pressing buttons with the
+/// real pointer (so the same input path a player uses is exercised). One step per line; '#' starts a comment:
+/// <code>
+/// scene Menu Main        wait until a scene of that name is loaded
+/// until Play             wait until an active object named "Play" (or a path ending "Card/Play") exists
+/// click Play             wait for it, then click the centre of its rectangle
+/// tap 540,960            click a canvas point
+/// wait 1.5               wait real seconds
+/// load Settings          load a scene by name, replacing the current ones
+/// shot menu              save OUTDIR/menu.png once the frame is drawn
+/// </code>
+/// A step that waits gives up after <see cref="StepTimeout"/> seconds: the tour saves "failed-N.png",
+/// logs the step and quits with a failure.
+/// </summary>
+public sealed class ScreenTour : IRuntimeSystem
+{
+    /// <summary>Longest a step waits for its scene or object, in real seconds.</summary>
+    public const float StepTimeout = 30f;
+
+    private readonly Runtime runtime;
+    private readonly IReadOnlyList<string> steps;
+    private readonly string outputFolder;
+    private int next;
+    private float stepStarted = -1f;
+    private float waitUntil = -1f;
+    private bool busy;
+    private bool finished;
+
+    public ScreenTour(Runtime runtime, IReadOnlyList<string> steps, string outputFolder)
+    {
+        this.runtime = runtime;
+        this.steps = steps;
+        this.outputFolder = outputFolder;
+    }
+
+    /// <summary>Clicks the real pointer at a canvas point (set by the window host); null without a window.</summary>
+    public Action<Vector2>? click { get; set; }
+
+    /// <summary>False once a step failed.</summary>
+    public bool succeeded { get; private set; } = true;
+
+    /// <summary>Screenshots saved so far.</summary>
+    public int shots { get; private set; }
+
+    /// <summary>Reads a tour file: its non-empty lines without comments. Null (logged) when it cannot be read.</summary>
+    public static IReadOnlyList<string>? Read(string path, Logger log)
+    {
+        try
+        {
+            return File.ReadAllLines(path)
+                .Select(l => (l.IndexOf('#') is var hash and >= 0 ? l[..hash] : l).Trim())
+                .Where(l => l.Length > 0)
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Tour: {path} could not be read ({e.Message}).");
+            return null;
+        }
+    }
+
+    public void Tick(FrameTime time)
+    {
+        if (finished || busy) return;
+        var now = time.realtimeSinceStartup;
+        if (next >= steps.Count)
+        {
+            finished = true;
+            runtime.log.Info($"Tour: done, {shots} screenshots in {outputFolder}.");
+            runtime.Quit();
+            return;
+        }
+        if (stepStarted < 0f) stepStarted = now;
+        var line = steps[next];
+        var space = line.IndexOf(' ');
+        var verb = space < 0 ? line : line[..space];
+        var argument = space < 0 ? "" : line[(space + 1)..].Trim();
+        switch (verb)
+        {
+            case "wait":
+                if (!float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+                {
+                    Fail($"'{line}' wants a number of seconds");
+                    return;
+                }
+                if (waitUntil < 0f) waitUntil = now + seconds;
+                if (now >= waitUntil) Advance();
+                return;
+            case "scene":
+                if (runtime.scenes.loadedScenes.Any(s => s.name == argument)) Advance();
+                else TimeOut(now, line);
+                return;
+            case "until":
+            case "click":
+                var target = FindActive(argument);
+                if (target == null)
+                {
+                    TimeOut(now, line);
+                    return;
+                }
+                if (verb == "click" && !Click(target.transform.worldBounds.center, line)) return;
+                Advance();
+                return;
+            case "tap":
+                if (!TryPoint(argument, out var point))
+                {
+                    Fail($"'{line}' wants a canvas point X,Y");
+                    return;
+                }
+                if (Click(point, line)) Advance();
+                return;
+            case "load":
+                if (!runtime.scenes.IsRegistered(argument))
+                {
+                    Fail($"no scene named '{argument}'");
+                    return;
+                }
+                runtime.scenes.Load(argument);
+                Advance();
+                return;
+            case "shot":
+                Shot(argument, Advance);
+                return;
+            default:
+                Fail($"unknown step '{line}'");
+                return;
+        }
+    }
+
+    public void OnDestroyed(object target) { }
+
+    private bool Click(Vector2 canvasPoint, string line)
+    {
+        if (click == null)
+        {
+            Fail($"'{line}' needs a window to click in");
+            return false;
+        }
+        click(canvasPoint);
+        return true;
+    }
+
+    private void Advance()
+    {
+        next++;
+        stepStarted = -1f;
+        waitUntil = -1f;
+    }
+
+    private void TimeOut(float now, string line)
+    {
+        if (now - stepStarted > StepTimeout) Fail($"'{line}' still waiting after {StepTimeout:F0} s");
+    }
+
+    private void Fail(string why)
+    {
+        succeeded = false;
+        runtime.log.Error($"Tour: step {next + 1} failed: {why}.");
+        Shot($"failed-{next + 1}", () =>
+        {
+            finished = true;
+            runtime.Quit();
+        });
+    }
+
+    private void Shot(string name, Action then)
+    {
+        var capture = runtime.GetSystem<IScreenCapture>();
+        if (capture == null)
+        {
+            succeeded = false;
+            runtime.log.Error("Tour: no window to take a screenshot of.");
+            finished = true;
+            runtime.Quit();
+            return;
+        }
+        busy = true;
+        capture.CaptureScreenshot(Path.Combine(outputFolder, name + ".png"), saved =>
+        {
+            busy = false;
+            if (saved != null) shots++;
+            else succeeded = false;
+            then();
+        });
+    }
+
+    // The first active object whose name, or whose path from its root, ends with the given text.
+    private GameObject? FindActive(string nameOrPath)
+    {
+        var scenes = runtime.scenes.loadedScenes;
+        for (var s = scenes.Count - 1; s >= 0; s--)
+        {
+            foreach (var root in scenes[s].rootObjects)
+            {
+                if (Visit(root, root.name, nameOrPath) is { } hit) return hit;
+            }
+        }
+        if (runtime.scenes.persistentScene is { } kept)
+        {
+            foreach (var root in kept.rootObjects)
+            {
+                if (Visit(root, root.name, nameOrPath) is { } hit) return hit;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? Visit(GameObject go, string path, string wanted)
+    {
+        if (!go.activeSelf || go.destroyed) return null;
+        if (go.name == wanted || path.EndsWith("/" + wanted, StringComparison.Ordinal)) return go;
+        foreach (var child in go.transform.children)
+        {
+            if (Visit(child.gameObject, path + "/" + child.gameObject.name, wanted) is { } hit) return hit;
+        }
+        return null;
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var parts = text.Split(',');
+        if (parts.Length != 2) return false;
+        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)) return false;
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+}
