@@ -101,6 +101,9 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Play", text.text);
     }
 
+    // Analytics event and parameter names.
+    private static readonly HashSet<string> AnalyticsEventNames = new(StringComparer.Ordinal) { "gameplay_single_player", "gameplay_multiplayer", "finish_state" };
+
     [Fact]
     public void TheShippedTextSetHasEnglishAndArabicForEveryKeyTheCodeUses()
     {
@@ -119,12 +122,11 @@ public sealed class LocalizationTests : IDisposable
         var missing = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Repo.Path("src", "Vokar.Game"), "*.cs", SearchOption.AllDirectories))
         {
-            // Analytics event and parameter names look like keys but are not texts.
-            var code = Regex.Replace(File.ReadAllText(file), "Analytics\\.LogEvent\\(\"[a-z0-9_]+\",\\s*\"[a-z0-9_]+\"", "");
-            foreach (Match m in keyPattern.Matches(code))
+            foreach (Match m in keyPattern.Matches(File.ReadAllText(file)))
             {
                 var key = m.Groups[1].Value;
                 if (key.EndsWith('_')) continue; // a prefix that code completes
+                if (AnalyticsEventNames.Contains(key)) continue; // same prefix, but no text
                 if (!byKey.ContainsKey(key)) missing.Add($"{key} ({System.IO.Path.GetFileName(file)})");
             }
         }
