@@ -173,15 +173,19 @@ public sealed class GameFinishTests
         Assert.Equal(1, game.display.interstitialsShown);
     }
 
-    [Fact]
-    public void ReplayWithoutTheFeeOffersTheStoreAndComesBackAfterIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReplayWithoutTheFeeOffersTheStoreAndComesBackAfterIt(bool transitions)
     {
-        using var game = new FinishGame(coins: 3);
+        using var game = new FinishGame(coins: 3, transitions: transitions);
+        Assert.Equal(transitions, ScreenTransitions.Enabled);
         game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
         game.host.StepSeconds(1.5f);
 
         game.finish.Replay();
         game.host.Step();
+        Assert.True(game.finish.uI!.activeSelf);
 
         var alert = game.shownAlert;
         Assert.NotNull(alert);
