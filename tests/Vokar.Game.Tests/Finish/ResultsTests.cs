@@ -76,6 +76,25 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void LeavingWhileTheNewBestIsStillCelebratedPaysTheBonusesToo()
+    {
+        using var game = new FinishGame(coins: 0);
+        game.runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, 15);
+        game.ShowResults(FinishGame.Sheet(2), 30f, 3);
+        game.host.Step();
+        Assert.True(game.results.uI!.activeSelf);
+
+        game.results.Menu();
+        game.Until(() => game.results.rewardsManager!.IsShown(), "time bonus shown");
+        game.Collect();
+        game.Until(() => game.results.rewardsManager!.IsShown() && game.results.timeBonus == 0, "win bonus shown");
+        game.Collect();
+        game.Until(() => game.menuLoads == 1, "menu loaded");
+
+        Assert.Equal(18, game.player.GetCoins());
+    }
+
+    [Fact]
     public void AGameWithoutPointsPaysNoBonus()
     {
         using var game = new FinishGame(coins: 7);

@@ -101,6 +101,11 @@ public class ResultsManager : Component
 
         Analytics.LogEvent("gameplay_single_player", "player_score", total);
 
+        // Awarded before the panel shows, so that leaving while the counts and the badge still play pays them too.
+        // A game with no points earns nothing, whatever time was left.
+        timeBonus = total > 0 ? Math.Max(0, eligibleExtraCoins) : 0;
+        winBonus = total > 0 ? Math.Max(0, runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0)) : 0;
+
         var highscorePrefix = string.Format("{0}: ", GameTexts.Get("label_highscore"));
         var scorePrefix = string.Format("{0}: ", GameTexts.Get("label_score"));
         if (textHighscore != null) textHighscore.text = string.Format("{0}:", GameTexts.Get("label_highscore"));
@@ -117,12 +122,6 @@ public class ResultsManager : Component
 
         if (isNewBest) yield return Celebrating();
 
-        // A game with no points earns nothing, whatever time was left.
-        if (total > 0)
-        {
-            timeBonus = Math.Max(0, eligibleExtraCoins);
-            winBonus = Math.Max(0, runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
-        }
     }
 
     private IEnumerator Celebrating()
