@@ -121,7 +121,6 @@ public class ResultsManager : Component
         ShowTiles();
 
         if (isNewBest) yield return Celebrating();
-
     }
 
     private IEnumerator Celebrating()
