@@ -82,6 +82,11 @@ public class ResultsManager : Component
             Log.Error("ResultsManager: no selection sheet; an empty one is scored instead.");
             playerSelectionSheet = new PlayerSelectionSheet();
         }
+        if (eligibleExtraCoins < 0)
+        {
+            Log.Warning($"ResultsManager: {eligibleExtraCoins} extra coins is no bonus; none is paid for the time.");
+            eligibleExtraCoins = 0;
+        }
         playerSelectionSheet.CollectStats();
         var points = new int[5];
         total = 0;
@@ -103,7 +108,7 @@ public class ResultsManager : Component
 
         // Awarded before the panel shows, so that leaving while the counts and the badge still play pays them too.
         // A game with no points earns nothing, whatever time was left.
-        timeBonus = total > 0 ? Math.Max(0, eligibleExtraCoins) : 0;
+        timeBonus = total > 0 ? eligibleExtraCoins : 0;
         winBonus = total > 0 ? Math.Max(0, runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0)) : 0;
 
         var highscorePrefix = string.Format("{0}: ", GameTexts.Get("label_highscore"));
