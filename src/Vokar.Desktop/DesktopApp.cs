@@ -119,6 +119,7 @@ public static class DesktopApp
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.SocialDevScene.SceneName, Quillmaren.Games.Vokar.Dev.SocialDevScene.Build);
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.TutorialDevScene.SceneName, Quillmaren.Games.Vokar.Dev.TutorialDevScene.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.FinishDevScene.SceneName, Quillmaren.Games.Vokar.Dev.FinishDevScene.Build);
     }
 
     private static bool TryRunWindow(Runtime runtime, DesktopOptions options, string profileDir, ScreenTour? tour, out FrameStats? stats)

@@ -101,6 +101,9 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Play", text.text);
     }
 
+    // Analytics event and parameter names.
+    private static readonly HashSet<string> AnalyticsEventNames = new(StringComparer.Ordinal) { "gameplay_single_player", "gameplay_multiplayer", "finish_state" };
+
     [Fact]
     public void TheShippedTextSetHasEnglishAndArabicForEveryKeyTheCodeUses()
     {
@@ -123,6 +126,7 @@ public sealed class LocalizationTests : IDisposable
             {
                 var key = m.Groups[1].Value;
                 if (key.EndsWith('_')) continue; // a prefix that code completes
+                if (AnalyticsEventNames.Contains(key)) continue; // same prefix, but no text
                 if (!byKey.ContainsKey(key)) missing.Add($"{key} ({System.IO.Path.GetFileName(file)})");
             }
         }
