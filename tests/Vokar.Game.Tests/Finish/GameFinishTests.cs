@@ -134,12 +134,15 @@ public sealed class GameFinishTests
     }
 
     [Theory]
-    [InlineData("replay", 10, 1, 0, 5)]
-    [InlineData("menu", 10, 0, 1, 10)]
-    [InlineData("menu", 0, 0, 1, 0)]
-    public void LeavingLoadsTheNextSceneAndReplayTakesTheEntryFee(string button, int coins, int gameplay, int menu, int coinsAfter)
+    [InlineData("replay", 10, 1, 0, 10, false)] // a rematch against the bot is free as built
+    [InlineData("replay", 10, 1, 0, 5, true)]   // with the fee switched on it costs the menu's entry
+    [InlineData("replay", 0, 1, 0, 0, false)]
+    [InlineData("menu", 10, 0, 1, 10, false)]
+    [InlineData("menu", 0, 0, 1, 0, true)]
+    public void LeavingLoadsTheNextSceneAndReplayTakesTheFeeOnlyWhenAsked(string button, int coins, int gameplay, int menu, int coinsAfter, bool fee)
     {
         using var game = new FinishGame(coins: coins);
+        game.finish.replayTakesEntryFee = fee;
         game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
         game.host.StepSeconds(1.5f);
         var loadsBefore = game.gameplayLoads;
@@ -152,7 +155,7 @@ public sealed class GameFinishTests
         Assert.Equal(gameplay, game.gameplayLoads - loadsBefore);
         Assert.Equal(menu, game.menuLoads);
         Assert.Equal(coinsAfter, game.player.GetCoins());
-        if (button == "replay") Assert.Equal(15, game.runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
+        if (button == "replay" && fee) Assert.Equal(15, game.runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
     }
 
     [Fact]
@@ -179,6 +182,7 @@ public sealed class GameFinishTests
     public void ReplayWithoutTheFeeOffersTheStoreAndComesBackAfterIt(bool transitions)
     {
         using var game = new FinishGame(coins: 3, transitions: transitions);
+        game.finish.replayTakesEntryFee = true;
         Assert.Equal(transitions, ScreenTransitions.Enabled);
         game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
         game.host.StepSeconds(1.5f);
