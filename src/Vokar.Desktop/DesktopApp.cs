@@ -117,6 +117,8 @@ public static class DesktopApp
         runtime.scenes.Register(DevShell.SceneName, DevShell.Build);
         Quillmaren.Games.Vokar.Dev.BoardDevScene.Register(runtime);
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.StoreDevScene.SceneName, Quillmaren.Games.Vokar.Dev.StoreDevScene.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.SocialDevScene.SceneName, Quillmaren.Games.Vokar.Dev.SocialDevScene.Build);
+        runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.TutorialDevScene.SceneName, Quillmaren.Games.Vokar.Dev.TutorialDevScene.Build);
         runtime.scenes.Register(Quillmaren.Games.Vokar.Dev.FinishDevScene.SceneName, Quillmaren.Games.Vokar.Dev.FinishDevScene.Build);
     }
 

@@ -29,7 +29,7 @@ public static class EmbeddedPlayerServices
         var leaderboard = new EmbeddedLeaderboard(Path.Combine(folder, SocialFolder, LeaderboardFile), log);
         var social = new EmbeddedSocialService(Path.Combine(folder, SocialFolder, AccountFile), leaderboard, runtime.dispatcher, log);
         hub.social = social;
-        hub.gameServices = new EmbeddedGameServices(leaderboard, () => social.currentAccount, runtime.dispatcher, log, settings.gameServicesUserName);
+        hub.gameServices = new EmbeddedGameServices(leaderboard, () => social.profileAccount, runtime.dispatcher, log, settings.gameServicesUserName);
         hub.analytics = new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(folder, AnalyticsFile), log));
         hub.appEvents = new JsonLinesAppEvents(new JsonLinesFile(Path.Combine(folder, AppEventsFile), log), runtime.dispatcher,
             TimeSpan.FromSeconds(Math.Max(0f, settings.appEventsInitSeconds)), log);

@@ -92,6 +92,76 @@ public class ImageCacheManager : Component
         return sprite;
     }
 
+    /// <summary>
+    /// <see cref="GetImage"/> without the wait: a memory hit completes at once; a device file is read and
+    /// decoded on the thread pool, and <see cref="CacheLookup.Finish"/> (on the main thread) files the picture
+    /// in memory or, for an unusable file, removes it. A board's pictures then decode side by side instead
+    /// of one after another inside a frame.
+    /// </summary>
+    public CacheLookup GetImageAsync(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return new CacheLookup(this, url, null, null);
+        if (memoryCache.TryGetValue(url, out var sprite)) return new CacheLookup(this, url, sprite, null);
+        var path = CachePath(url);
+        // A missing file is known at once (a cheap look at the folder); only reading and decoding go to the pool.
+        if (path == null || files == null || !files.Exists(path)) return new CacheLookup(this, url, null, null);
+        var store = files;
+        var decoding = Task.Run(() =>
+        {
+            var text = store.ReadText(path);
+            if (text == null) return ((Sprite?)null, (string?)null, path);
+            var decoded = SpriteConvertUtils.StringToSprite(text, out var error);
+            return (decoded, decoded == null ? error ?? "not a picture" : null, path);
+        });
+        return new CacheLookup(this, url, null, decoding);
+    }
+
+    /// <summary>One pending cache lookup; yield it in a routine, then call <see cref="Finish"/>.</summary>
+    public sealed class CacheLookup : IEnumerator
+    {
+        private readonly ImageCacheManager cache;
+        private readonly string url;
+        private readonly Sprite? hit;
+        private readonly Task<(Sprite? sprite, string? error, string path)>? decoding;
+
+        internal CacheLookup(ImageCacheManager cache, string url, Sprite? hit, Task<(Sprite?, string?, string)>? decoding)
+        {
+            this.cache = cache;
+            this.url = url;
+            this.hit = hit;
+            this.decoding = decoding;
+        }
+
+        /// <summary>True once the picture (or the miss) is known.</summary>
+        public bool isDone => decoding == null || decoding.IsCompleted;
+
+        /// <summary>The picture, or null for a miss; call on the main thread once done.</summary>
+        public Sprite? Finish()
+        {
+            if (decoding == null) return hit;
+            if (decoding.IsFaulted)
+            {
+                Log.Warning($"ImageCacheManager -> Cache file for {url} could not be read ({decoding.Exception?.GetBaseException().Message}).");
+                return null;
+            }
+            var (sprite, error, path) = decoding.Result;
+            if (sprite != null)
+            {
+                if (cache.cacheInMemory && !cache.memoryCache.TryAdd(url, sprite)) return cache.memoryCache[url];
+                return sprite;
+            }
+            if (error == null) return null;
+            Log.Warning($"ImageCacheManager -> Cache file for {url} is unusable ({error}); removed.");
+            cache.files?.Delete(path);
+            return null;
+        }
+
+        // A routine waits on this lookup frame by frame until the decode has ended.
+        object? IEnumerator.Current => null;
+        bool IEnumerator.MoveNext() => !isDone;
+        void IEnumerator.Reset() { }
+    }
+
     /// <summary>Keeps a picture in memory (a present entry stays) and queues it for the device.</summary>
     public void CacheImage(string url, Sprite sprite)
     {

@@ -62,7 +62,13 @@ public sealed class ImageDownloadHandler
     private IEnumerator Downloading()
     {
         var url = choice?.categoryRecord?.url ?? "";
-        var cached = ImageCacheManager.Instance?.GetImage(url);
+        Sprite? cached = null;
+        if (ImageCacheManager.Instance is { } cache)
+        {
+            var lookup = cache.GetImageAsync(url);
+            if (!lookup.isDone) yield return lookup;
+            cached = lookup.Finish();
+        }
         if (cached != null)
         {
             choice!.sprite = cached;

@@ -34,24 +34,5 @@ public sealed class BoardArt
         };
     }
 
-    private static Sprite? LoadIcon(string file, Logger? log)
-    {
-        var path = GameAssets.Resolve("pictures", file);
-        try
-        {
-            if (!File.Exists(path))
-            {
-                log?.Warning($"Board art: {path} is missing; a plain shape stands in.");
-                return null;
-            }
-            var decoded = ImageCodec.Decode(File.ReadAllBytes(path), file);
-            if (decoded.success) return Sprite.Create(decoded.texture!);
-            log?.Warning($"Board art: {path}: {decoded.error}; a plain shape stands in.");
-        }
-        catch (IOException e)
-        {
-            log?.Warning($"Board art: {path} could not be read ({e.Message}); a plain shape stands in.");
-        }
-        return null;
-    }
+    private static Sprite? LoadIcon(string file, Logger? log) => GameIcons.Load(Path.GetFileNameWithoutExtension(file), log);
 }

@@ -7,21 +7,42 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>The emoji pictures the screens use as icons (hourglass, robot face...), read from the shipped assets.</summary>
 public static class GameIcons
 {
-    /// <summary>The picture of the given name, or null (logged) when it is missing or broken.</summary>
-    public static Sprite? Load(string name, Logger log)
+    /// <summary>
+    /// A new picture of the given name (file name without ".png") from the shipped pictures, or null (logged,
+    /// to <paramref name="log"/> or the runtime's log) when it is missing or broken. Callers that want one
+    /// copy per name keep their own.
+    /// </summary>
+    public static Sprite? Load(string name, Logger? log = null)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         var path = GameAssets.Resolve("pictures", name + ".png");
         try
         {
+            if (!File.Exists(path))
+            {
+                Warn(log, $"Icons: no picture named {name} at {path}.");
+                return null;
+            }
             var decoded = ImageCodec.Decode(File.ReadAllBytes(path), name);
-            if (decoded.success) return Sprite.Create(decoded.texture!);
-            log.Warning($"Icons: {path} cannot be decoded: {decoded.error}");
+            if (decoded.success)
+            {
+                var sprite = Sprite.Create(decoded.texture!);
+                sprite.name = name;
+                return sprite;
+            }
+            Warn(log, $"Icons: {path} cannot be decoded: {decoded.error}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Icons: {path} cannot be read: {e.Message}");
+            Warn(log, $"Icons: {path} cannot be read: {e.Message}");
         }
         return null;
+    }
+
+    private static void Warn(Logger? log, string message)
+    {
+        if (log != null) log.Warning(message);
+        else Log.Warning(message);
     }
 
     /// <summary>An image of the icon, aspect kept, that does not catch taps; plain (invisible) when the picture is missing.</summary>

@@ -137,22 +137,7 @@ public static class ScreenKit
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (pictures.TryGetValue(name, out var cached) && cached != null) return cached;
-        var path = GameAssets.Resolve("pictures", name + ".png");
-        Sprite? sprite = null;
-        try
-        {
-            var decoded = ImageCodec.Decode(File.ReadAllBytes(path), path);
-            if (decoded.success)
-            {
-                sprite = Sprite.Create(decoded.texture!);
-                sprite.name = name;
-            }
-            else Log.Warning($"Screens: {path} is not a picture ({decoded.error}).");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Screens: picture {path} could not be read ({e.Message}).");
-        }
+        var sprite = GameIcons.Load(name);
         pictures[name] = sprite;
         return sprite;
     }

@@ -8,7 +8,7 @@ namespace Vokar.Services.GameServices;
 /// leaderboard under the social account of this profile (the same table the social service answers from),
 /// and the leaderboard window is state for whoever draws it. Events are queued to the main thread.
 /// </summary>
-public sealed class EmbeddedGameServices : IGameServices
+public sealed class EmbeddedGameServices : IGameServices, ILeaderboardWindow
 {
     private readonly EmbeddedLeaderboard leaderboard;
     private readonly Func<SocialAccount?> localAccount;
@@ -69,5 +69,17 @@ public sealed class EmbeddedGameServices : IGameServices
     {
         isLeaderboardWindowOpen = false;
         LeaderboardWindowChanged?.Invoke();
+    }
+
+    public void LoadScores(string leaderboardName, Action<bool, IReadOnlyList<LeaderboardScore>> done)
+    {
+        var local = localAccount()?.id;
+        var rows = string.IsNullOrEmpty(leaderboardName)
+            ? new List<LeaderboardScore>()
+            : leaderboard.Ranked(leaderboardName)
+                .Select(r => new LeaderboardScore(r.rank, r.entry.id, r.entry.displayName, r.entry.score, r.entry.countryCode, r.entry.id == local))
+                .ToList();
+        var ok = !string.IsNullOrEmpty(leaderboardName);
+        dispatcher.Post(() => done(ok, rows));
     }
 }

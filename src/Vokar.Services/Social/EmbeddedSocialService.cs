@@ -10,7 +10,7 @@ namespace Vokar.Services.Social;
 /// channels and the state of the overlay window (open, shown channel, player pop-up) for whoever draws it.
 /// Every hook and completion is queued to the main thread and runs at the start of the next frame.
 /// </summary>
-public sealed class EmbeddedSocialService : ISocialService
+public sealed class EmbeddedSocialService : ISocialService, ISocialWindow
 {
     /// <summary>Longest chat message kept; longer ones are cut.</summary>
     public const int MaxMessageLength = 500;
@@ -41,6 +41,15 @@ public sealed class EmbeddedSocialService : ISocialService
 
     /// <summary>The signed-in account, or null.</summary>
     public SocialAccount? currentAccount => signedIn ? account : null;
+
+    /// <summary>
+    /// This profile's guest account, made on first use, whether or not it is signed in now: the user the
+    /// embedded game services report scores for (their own sign-in does not wait for the social one).
+    /// </summary>
+    public SocialAccount profileAccount => LoadOrCreateAccount();
+
+    /// <summary>The signed-in player's service id, or null.</summary>
+    public string? localPlayerId => currentAccount?.id;
 
     public event Action<IReadOnlyDictionary<string, string>>? PlayerAuthorized;
     public event Action<string>? PlayerNameChanged;
@@ -136,6 +145,16 @@ public sealed class EmbeddedSocialService : ISocialService
             done?.Invoke(true);
             WindowChanged?.Invoke();
         });
+    }
+
+    /// <summary>Adds a message another player posted to a channel (as the server would deliver it); long texts are cut.</summary>
+    public void DeliverMessage(string channelId, ChatMessage message)
+    {
+        if (string.IsNullOrEmpty(channelId) || message == null) return;
+        if (message.text.Length > MaxMessageLength) message = message with { text = message.text[..MaxMessageLength] };
+        if (!channels.TryGetValue(channelId, out var list)) channels[channelId] = list = new List<ChatMessage>();
+        list.Add(message);
+        WindowChanged?.Invoke();
     }
 
     /// <summary>The messages of a channel, oldest first.</summary>

@@ -20,7 +20,7 @@ namespace Vokar.Game.Tests.Finish;
 public sealed class FinishGame : IDisposable
 {
     public FinishGame(int coins = 100, string language = "en", IReadOnlyDictionary<string, object>? remote = null, bool ads = false,
-        long bestScore = 0)
+        long bestScore = 0, bool transitions = false)
     {
         folder = Path.Combine(Path.GetTempPath(), "vokar-finish-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(folder);
@@ -40,6 +40,8 @@ public sealed class FinishGame : IDisposable
 
         host.runtime.scenes.Register("App", scene =>
         {
+            // As after the splash screen: with the shared data present no later screen builds the app's managers again.
+            scene.CreateObject("SharedData").AddComponent<SharedData>().useTransitions = transitions;
             scene.CreateObject("PlayerDataManager").AddComponent<PlayerDataManager>();
             var localization = scene.CreateObject("Localization").AddComponent<LocalizationManager>();
             localization.defaultLocalizedTextDataSet = LocalizedTextDataSet.Load(GameAssets.Resolve("texts", "texts.json"));
@@ -48,9 +50,14 @@ public sealed class FinishGame : IDisposable
         host.runtime.scenes.Register(Consts.Scene_Gameplay_Single_Player, scene =>
         {
             gameplayLoads++;
-            UIBuilder.CreateEventSystem(scene);
-            var canvas = scene.CreateObject("Canvas");
-            canvas.transform.Stretch();
+            GameObject canvas;
+            if (transitions) ScreenKit.Root(scene, "Canvas", out canvas);
+            else
+            {
+                UIBuilder.CreateEventSystem(scene);
+                canvas = scene.CreateObject("Canvas");
+                canvas.transform.Stretch();
+            }
             finish = FinishScreensBuilder.BuildFinish(canvas);
             results = FinishScreensBuilder.BuildResults(canvas);
             controller = canvas.AddComponent<ControllerStandIn>();

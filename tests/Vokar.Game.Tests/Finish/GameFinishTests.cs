@@ -134,12 +134,15 @@ public sealed class GameFinishTests
     }
 
     [Theory]
-    [InlineData("replay", 10, 1, 0, 5)]
-    [InlineData("menu", 10, 0, 1, 10)]
-    [InlineData("menu", 0, 0, 1, 0)]
-    public void LeavingLoadsTheNextSceneAndReplayTakesTheEntryFee(string button, int coins, int gameplay, int menu, int coinsAfter)
+    [InlineData("replay", 10, 1, 0, 10, false)] // a rematch against the bot is free as built
+    [InlineData("replay", 10, 1, 0, 5, true)]   // with the fee switched on it costs the menu's entry
+    [InlineData("replay", 0, 1, 0, 0, false)]
+    [InlineData("menu", 10, 0, 1, 10, false)]
+    [InlineData("menu", 0, 0, 1, 0, true)]
+    public void LeavingLoadsTheNextSceneAndReplayTakesTheFeeOnlyWhenAsked(string button, int coins, int gameplay, int menu, int coinsAfter, bool fee)
     {
         using var game = new FinishGame(coins: coins);
+        game.finish.replayTakesEntryFee = fee;
         game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
         game.host.StepSeconds(1.5f);
         var loadsBefore = game.gameplayLoads;
@@ -152,7 +155,7 @@ public sealed class GameFinishTests
         Assert.Equal(gameplay, game.gameplayLoads - loadsBefore);
         Assert.Equal(menu, game.menuLoads);
         Assert.Equal(coinsAfter, game.player.GetCoins());
-        if (button == "replay") Assert.Equal(15, game.runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
+        if (button == "replay" && fee) Assert.Equal(15, game.runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
     }
 
     [Fact]
@@ -173,15 +176,20 @@ public sealed class GameFinishTests
         Assert.Equal(1, game.display.interstitialsShown);
     }
 
-    [Fact]
-    public void ReplayWithoutTheFeeOffersTheStoreAndComesBackAfterIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReplayWithoutTheFeeOffersTheStoreAndComesBackAfterIt(bool transitions)
     {
-        using var game = new FinishGame(coins: 3);
+        using var game = new FinishGame(coins: 3, transitions: transitions);
+        game.finish.replayTakesEntryFee = true;
+        Assert.Equal(transitions, ScreenTransitions.Enabled);
         game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
         game.host.StepSeconds(1.5f);
 
         game.finish.Replay();
         game.host.Step();
+        Assert.True(game.finish.uI!.activeSelf);
 
         var alert = game.shownAlert;
         Assert.NotNull(alert);
@@ -202,5 +210,27 @@ public sealed class GameFinishTests
         game.host.StepSeconds(1f);
         Assert.Equal(2, game.gameplayLoads);
         Assert.Equal(8, game.player.GetCoins());
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void RowsAndButtonsReadFromTheLanguagesStartSide(string language)
+    {
+        using var game = new FinishGame(language: language);
+        game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
+        game.host.StepSeconds(1.5f);
+
+        var rtl = language == "ar";
+        var ui = game.finish.uI!;
+        float X(string path) => ui.Find(path)!.transform.worldBounds.center.X;
+        var name = ui.Find("Stats/Row0/Category")!.GetComponent<Text>()!;
+        Assert.Equal(rtl, name.isRightToLeftText);
+        Assert.Equal(FinishGame.Text("category_name"), name.text);
+        // The category, the player's cell and the bot's cell follow the reading order; so does replay after menu.
+        var order = new[] { X("Stats/Row0/Category"), X("Stats/Row0/Cell"), game.finish.textStatsBotPlayer[0].textSimple!.transform.worldBounds.center.X };
+        Assert.Equal(rtl ? order.OrderByDescending(x => x) : order.OrderBy(x => x), order);
+        Assert.Equal(rtl, X("Replay") < X("Menu"));
+        Assert.True(game.finish.textTitle!.isRightToLeftText == rtl);
     }
 }

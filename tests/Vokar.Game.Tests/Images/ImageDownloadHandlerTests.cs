@@ -126,6 +126,8 @@ public sealed class ImageDownloadHandlerTests : IDisposable
 
             var secondRun = Start(dataPath);
             var handlers = urls.Select(u => new ImageDownloadHandler(PictureScene.Choice(u), secondRun.owner, false)).ToArray();
+            // The device files decode off the main thread; no request goes out meanwhile.
+            secondRun.WaitWhileDownloading(handlers);
             Assert.All(handlers, h => Assert.Equal(State.Succeeded, h.GetState()));
             Assert.All(handlers, h => Assert.Equal(FilterMode.Point, h.choice.sprite!.texture.filterMode));
             Assert.Equal((8, 8), (handlers[0].choice.sprite!.texture.width, handlers[0].choice.sprite!.texture.height));

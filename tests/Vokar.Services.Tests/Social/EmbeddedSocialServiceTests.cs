@@ -92,6 +92,47 @@ public sealed class EmbeddedSocialServiceTests : IDisposable
     }
 
     [Fact]
+    public void MessagesOfOthersAreCutAndAnnouncedAndEveryWindowChangeIsToo()
+    {
+        var service = Service();
+        var changes = 0;
+        service.WindowChanged += () => changes++;
+        service.DeliverMessage("1", new ChatMessage("p", "Pat", new string('y', 900), DateTime.UtcNow));
+        service.DeliverMessage("", new ChatMessage("p", "Pat", "no channel", DateTime.UtcNow));
+        service.OpenChannel("1");
+        service.CloseWindow();
+
+        Assert.Equal(EmbeddedSocialService.MaxMessageLength, Assert.Single(service.GetMessages("1")).text.Length);
+        Assert.Equal(3, changes);
+        Assert.Equal((false, null, null), (service.isWindowOpen, service.openChannelId, service.popup));
+    }
+
+    [Fact]
+    public void GameServicesReportForTheProfileEvenBeforeTheSocialSignInAndMarkItsEntry()
+    {
+        var social = Service(new EmbeddedLeaderboard(BoardPath, host.log, Array.Empty<LeaderboardEntry>()));
+        var services = new Vokar.Services.GameServices.EmbeddedGameServices(social.leaderboard, () => social.profileAccount, host.runtime.dispatcher, host.log);
+        services.Initialize();
+        var taken = new List<bool>();
+        services.ReportScore("leaderboard", 0, taken.Add);
+        social.leaderboard.Submit("leaderboard", "other", "Other", 10, DateTime.UtcNow);
+        IReadOnlyList<Vokar.Services.GameServices.LeaderboardScore>? rows = null;
+        services.LoadScores("leaderboard", (ok, r) => rows = ok ? r : null);
+        var failed = true;
+        services.LoadScores("", (ok, _) => failed = !ok);
+        host.Step();
+
+        Assert.Equal(new[] { true }, taken);
+        Assert.Null(social.currentAccount);
+        Assert.Equal(new[] { ("other", false, 1L), (social.profileAccount.id, true, 2L) }, rows!.Select(r => (r.playerId, r.isLocalPlayer, r.rank)));
+        Assert.True(failed);
+
+        // Signing in later keeps the same account.
+        social.SignInAsGuest("");
+        Assert.Equal(social.profileAccount.id, social.localPlayerId);
+    }
+
+    [Fact]
     public void LeaderboardAnswerListsEveryoneByScoreWithRanksAndKeepsEachPlayersBest()
     {
         var board = new EmbeddedLeaderboard(BoardPath, host.log, new[]

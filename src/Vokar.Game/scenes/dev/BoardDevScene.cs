@@ -63,7 +63,7 @@ public static class BoardDevScene
     }
 
     /// <summary>The shipped content pack of an alphabet as its live content, without a database.</summary>
-    private static AlphabetReference LoadContent(Alphabet alphabet, Logger log)
+    internal static AlphabetReference LoadContent(Alphabet alphabet, Logger log)
     {
         var reference = new AlphabetReference(alphabet.name, alphabet.path, null);
         var path = GameAssets.Resolve("content", "alphabets", alphabet.name + ".json");

@@ -81,7 +81,8 @@ public static class FinishDevScene
                 case "rewards":
                 {
                     player.playerData.bestScore = view == "best" ? 8 : 60;
-                    runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, 15);
+                    // The no-coins view goes straight to the alert: nothing to pay first.
+                    runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, view == "nocoins" ? 0 : 15);
                     var results = FinishScreensBuilder.BuildResults(canvas);
                     StartRoutine(Results(results, main));
                     break;
@@ -109,7 +110,7 @@ public static class FinishDevScene
         private IEnumerator Results(ResultsManager results, PlayerSelectionSheet main)
         {
             yield return null;
-            yield return results.Show(main, 96f, view == "empty" ? 0 : 7);
+            yield return results.Show(main, 96f, view is "empty" or "nocoins" ? 0 : 7);
             if (view == "nocoins") results.Replay();
             if (view == "rewards") results.Menu();
         }

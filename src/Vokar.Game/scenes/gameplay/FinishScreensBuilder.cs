@@ -44,7 +44,8 @@ public static class FinishScreensBuilder
             simplified = true,
             flashing = false,
             statAnimationDuration = 0.8f,
-            replayTakesEntryFee = true,
+            // A rematch against the bot is on the house; only the results screen of a timed game charges again.
+            replayTakesEntryFee = false,
         };
 
         var title = new GameObject("Title", ui);

@@ -53,6 +53,9 @@ public static class ResultsPanelBuilder
             FinishArt.Sunburst(badge, "Rays", 400f, 12, Color.White.WithAlpha(0.16f), 0f),
             FinishArt.Sunburst(badge, "Rays Inner", 300f, 12, Art.Sunflower.WithAlpha(0.3f), 15f),
         };
+        var glow = Art.Panel(badge, "Glow", Art.Sunflower.WithAlpha(0.3f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(230f, 230f), 0f, false);
+        glow.shape = ImageShape.Ellipse;
+        glow.edgeSoftness = 30f;
         Art.Icon(badge, "Medal", "first-place-medal", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), 190f);
         var ribbon = Art.Panel(badge, "Ribbon", Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(370f, 78f), 39f);
         FinishArt.Words(ribbon.gameObject, "Text", Art.Text("results_new_best"), 38f, Art.Night, new Vector2(0.5f, 0.5f), Vector2.Zero,
@@ -73,6 +76,7 @@ public static class ResultsPanelBuilder
         rows.transform.pivot = new Vector2(0.5f, 1f);
         m.textScores = new Text[5];
         m.categoryTiles = new ChoiceStatsManager[5][];
+        m.textsNothingPicked = new Text?[5];
         for (var i = 0; i < 5; i++)
         {
             var row = Art.Panel(rows.gameObject, "Row" + i, i % 2 == 0 ? FinishArt.RowTint : Color.Clear, new Vector2(0.5f, 1f),
@@ -85,6 +89,10 @@ public static class ResultsPanelBuilder
                 tiles[k] = Tile(row.gameObject, "Pick" + k, new Vector2(Art.X(-190f + k * (TileSize + 16f)), 0f), TileSize, false);
             }
             m.categoryTiles[i] = tiles;
+            var note = FinishArt.Words(row.gameObject, "Nothing Picked", "", 38f, Art.Muted, new Vector2(0.5f, 0.5f),
+                new Vector2(Art.X(125f), 0f), new Vector2(440f, 80f), Art.Start);
+            note.gameObject.SetActive(false);
+            m.textsNothingPicked[i] = note;
             m.textScores[i] = FinishArt.Number(row.gameObject, "Points", 60f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(410f), 0f),
                 new Vector2(130f, 100f), TextAlignment.Center);
         }
@@ -130,6 +138,8 @@ public static class ResultsPanelBuilder
         picture.transform.offsetMax = new Vector2(-inset, -inset);
         picture.preserveAspect = true;
         picture.raycastTarget = false;
+        // Tinted like the paper, so a tile without a picture (nothing picked) stays a plain card.
+        picture.color = BoardArt.Paper;
         tile.imageChoice = picture;
         var radius = size * 0.14f;
         var width = Math.Max(6f, size * 0.05f);

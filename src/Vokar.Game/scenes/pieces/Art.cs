@@ -39,18 +39,7 @@ public static class Art
         lock (pictures)
         {
             if (pictures.TryGetValue(name, out var known)) return known;
-            Sprite? sprite = null;
-            var path = GameAssets.Resolve("pictures", name + ".png");
-            if (File.Exists(path))
-            {
-                var decoded = ImageCodec.Decode(File.ReadAllBytes(path), name);
-                if (decoded.success) sprite = Sprite.Create(decoded.texture!);
-                else Log.Warning($"Art: picture {name}: {decoded.error}");
-            }
-            else
-            {
-                Log.Warning($"Art: no picture named {name} at {path}");
-            }
+            var sprite = GameIcons.Load(name);
             pictures[name] = sprite;
             return sprite;
         }
@@ -104,7 +93,8 @@ public static class Art
     {
         var button = UIBuilder.CreateButton(parent, name, label, color, labelColor, fontSize);
         UIBuilder.Place(button.gameObject, anchor, position, size);
-        var text = button.gameObject.GetComponentInChildren<Text>();
+        // The caption is found even when the button is built under an inactive parent.
+        var text = button.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null)
         {
             text.bold = true;

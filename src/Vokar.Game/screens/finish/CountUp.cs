@@ -28,9 +28,15 @@ public static class CountUp
     /// <summary>The routine that counts <paramref name="label"/> up to <paramref name="value"/> with a prefix; digits grouped ("N0") unless <paramref name="plain"/>.</summary>
     public static IEnumerator Counting(Text? label, long value, float duration, string prefix = "", bool plain = false)
     {
+        // Nothing to count, or no time to count it in: the value at once.
+        if (value <= 0 || duration <= 0f)
+        {
+            Show(label, prefix, value, plain);
+            yield break;
+        }
         var step = Step(value, duration);
         long current = 0;
-        Show(label, prefix, value <= 0 ? value : 0, plain);
+        Show(label, prefix, 0, plain);
         while (current < value)
         {
             yield return stepWait;

@@ -35,6 +35,9 @@ public class ResultsManager : Component
     /// <summary>The picks of each category as result tiles (the row's tiles, in order); unused tiles are hidden.</summary>
     public ChoiceStatsManager[][] categoryTiles = Array.Empty<ChoiceStatsManager[]>();
 
+    /// <summary>Per category, the note shown beside the tiles when nothing was picked there.</summary>
+    public Text?[] textsNothingPicked = Array.Empty<Text?>();
+
     /// <summary>The total of the game shown, and whether it raised the best score.</summary>
     public int total { get; private set; }
     public bool isNewBest { get; private set; }
@@ -79,6 +82,11 @@ public class ResultsManager : Component
             Log.Error("ResultsManager: no selection sheet; an empty one is scored instead.");
             playerSelectionSheet = new PlayerSelectionSheet();
         }
+        if (eligibleExtraCoins < 0)
+        {
+            Log.Warning($"ResultsManager: {eligibleExtraCoins} extra coins is no bonus; none is paid for the time.");
+            eligibleExtraCoins = 0;
+        }
         playerSelectionSheet.CollectStats();
         var points = new int[5];
         total = 0;
@@ -98,6 +106,11 @@ public class ResultsManager : Component
 
         Analytics.LogEvent("gameplay_single_player", "player_score", total);
 
+        // Awarded before the panel shows, so that leaving while the counts and the badge still play pays them too.
+        // A game with no points earns nothing, whatever time was left.
+        timeBonus = total > 0 ? eligibleExtraCoins : 0;
+        winBonus = total > 0 ? Math.Max(0, runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0)) : 0;
+
         var highscorePrefix = string.Format("{0}: ", GameTexts.Get("label_highscore"));
         var scorePrefix = string.Format("{0}: ", GameTexts.Get("label_score"));
         if (textHighscore != null) textHighscore.text = string.Format("{0}:", GameTexts.Get("label_highscore"));
@@ -113,13 +126,6 @@ public class ResultsManager : Component
         ShowTiles();
 
         if (isNewBest) yield return Celebrating();
-
-        // A game with no points earns nothing, whatever time was left.
-        if (total > 0)
-        {
-            timeBonus = Math.Max(0, eligibleExtraCoins);
-            winBonus = Math.Max(0, runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
-        }
     }
 
     private IEnumerator Celebrating()
@@ -145,6 +151,11 @@ public class ResultsManager : Component
         {
             var tiles = categoryTiles[i] ?? Array.Empty<ChoiceStatsManager>();
             var choices = sheet.sheet[i].choices;
+            if (i < textsNothingPicked.Length && textsNothingPicked[i] is { } note)
+            {
+                note.text = GameTexts.Get("multiplayer_no_choice_picked");
+                note.gameObject.SetActive(choices.Count == 0);
+            }
             for (var k = 0; k < tiles.Length; k++)
             {
                 var tile = tiles[k];

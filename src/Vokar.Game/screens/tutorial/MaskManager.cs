@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 
@@ -8,7 +9,8 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>
 /// The tutorial's darkening layer: a full-screen picture, one texel per canvas unit, covered everywhere but
 /// over the rectangles of the current step's targets. The pictures are computed in advance, one per second,
-/// because a fill tests every texel against every target on the main thread.
+/// because a full-screen fill (two million texels at 1080 x 1920) runs on the main thread. Rectangles are taken
+/// in <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
 /// </summary>
 public class MaskManager : Component
 {
@@ -20,7 +22,7 @@ public class MaskManager : Component
     public int canvasHeight;
     public Dictionary<List<RectTransform>, Texture2D> cachedMasks = new(ReferenceEqualityComparer.Instance);
     public RectTransform? rectTransCanvas;
-    public Color colorMasked = new(0.04f, 0.05f, 0.14f, 0.78f);
+    public Color colorMasked = new(0.04f, 0.05f, 0.14f, 0.85f);
     public Color colorUnMasked = new(0, 0, 0, 0);
 
     /// <summary>Textures made by <see cref="CacheMasks"/> so far (tests and diagnostics).</summary>
@@ -106,7 +108,19 @@ public class MaskManager : Component
             yield return new WaitForSeconds(1f);
             if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
             var texture = CreateMask(targets);
-            if (cachedMasks.TryGetValue(targets, out var old)) old.Dispose();
+            if (cachedMasks.TryGetValue(targets, out var old))
+            {
+                // The replaced picture may be on screen now: it goes when the layer next changes.
+                if (rawImage != null && rawImage.texture == old)
+                {
+                    ReleaseUncached();
+                    uncached = old;
+                }
+                else
+                {
+                    old.Dispose();
+                }
+            }
             cachedMasks[targets] = texture;
             cachedCount++;
         }
@@ -127,39 +141,48 @@ public class MaskManager : Component
                 rects.Add(new Rect(r.x - rectMask.x, r.y - rectMask.y, r.width, r.height));
             }
         }
-        var texels = Fill(rects, w, h, colorMasked, colorUnMasked);
         var texture = new Texture2D(w, h) { name = "Tutorial Mask", filterMode = FilterMode.Point };
-        // The fill counts rows from the bottom; the picture stores its top row first.
-        for (var j = 0; j < h; j++)
-        for (var i = 0; i < w; i++)
-            texture.SetPixel(i, h - 1 - j, texels[i + j * w]);
+        Fill(rects, colorMasked, colorUnMasked, texture);
         texture.MarkChanged();
         return texture;
     }
 
     /// <summary>
-    /// The texels of a mask, row 0 at the bottom: uncovered where some rectangle holds the texel, its edges
-    /// included, covered elsewhere.
+    /// Fills a picture for target rectangles given relative to its bottom-left corner: texel (i, j), row 0 at the
+    /// bottom, is <paramref name="unMasked"/> where some rectangle r has r.x ≤ i ≤ r.x + r.width and
+    /// r.y ≤ j ≤ r.y + r.height (edges included), <paramref name="masked"/> elsewhere. The picture stores its top
+    /// row first, so row j lands on the picture's row height − 1 − j.
     /// </summary>
-    public static Color[] Fill(IReadOnlyList<Rect> rects, int width, int height, Color masked, Color unMasked)
+    public static void Fill(IReadOnlyList<Rect> rects, Color masked, Color unMasked, Texture2D texture)
     {
-        var texels = new Color[width * height];
-        for (var i = 0; i < width; i++)
-        for (var j = 0; j < height; j++)
+        int w = texture.width, h = texture.height;
+        var texels = MemoryMarshal.Cast<byte, uint>(texture.pixels.AsSpan());
+        var covered = Packed(masked);
+        var open = Packed(unMasked);
+        texels.Fill(covered);
+        // The integer columns inside [x, x + width] are ceil(x) to floor(x + width): the same texels as testing
+        // each one, found once per row and rectangle.
+        for (var j = 0; j < h; j++)
         {
-            var open = false;
+            var row = texels.Slice((h - 1 - j) * w, w);
             foreach (var r in rects)
             {
-                if (r.x <= i && i <= r.x + r.width && r.y <= j && j <= r.y + r.height)
-                {
-                    open = true;
-                    break;
-                }
+                if (!(r.y <= j && j <= r.y + r.height)) continue;
+                var from = (int)Math.Max(0, MathF.Ceiling(r.x));
+                var to = (int)Math.Min(w - 1, MathF.Floor(r.x + r.width));
+                if (from <= to) row.Slice(from, to - from + 1).Fill(open);
             }
-            texels[i + j * width] = open ? unMasked : masked;
         }
-        return texels;
     }
+
+    // One texel's RGBA bytes as they lie in the picture's buffer, rounded as the picture rounds them.
+    private static uint Packed(Color c)
+    {
+        Span<byte> rgba = stackalloc byte[4] { ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a) };
+        return MemoryMarshal.Read<uint>(rgba);
+    }
+
+    private static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 
     /// <summary>An element's rectangle in the canvas's space, from its four world corners.</summary>
     public Rect RectOf(RectTransform element)

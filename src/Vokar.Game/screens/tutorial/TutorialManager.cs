@@ -31,6 +31,13 @@ public class TutorialManager : Component
     public TutorialSteps? tutorialSteps;
     public int currentStep = -1;
 
+    // Next and Skip answer only while the overlay is up, so a late tap (or a second binding) can never raise
+    // the finished or skipped event twice.
+    private bool showing;
+
+    /// <summary>Whether the overlay is up.</summary>
+    public bool isShowing => showing;
+
     protected override void Awake() => uI?.SetActive(false);
 
     protected override void Update()
@@ -40,8 +47,13 @@ public class TutorialManager : Component
     }
 
     /// <summary>Appends a target to step <paramref name="step"/>.</summary>
-    public void AddTarget(int step, RectTransform target)
+    public void AddTarget(int step, RectTransform? target)
     {
+        if (target == null)
+        {
+            Log.Warning($"TutorialManager: no target given for step {step}.");
+            return;
+        }
         var steps = tutorialSteps?.steps;
         if (steps == null || step < 0 || step >= steps.Count)
         {
@@ -58,8 +70,18 @@ public class TutorialManager : Component
         maskManager.CacheMasks(tutorialSteps.steps.Select(s => s.targets).ToList());
     }
 
+    /// <summary>
+    /// Puts the overlay up and starts the next step. The steps run once per scene load: shown again after the
+    /// last step, it hides at once and reports finished, so a waiting caller always hears back.
+    /// </summary>
     public void Show()
     {
+        if (showing)
+        {
+            Log.Warning("TutorialManager: the tutorial is already showing.");
+            return;
+        }
+        showing = true;
         BannerAdManager.Instance?.HideBanner();
         uI?.SetActive(true);
         preEvents.Invoke();
@@ -69,6 +91,7 @@ public class TutorialManager : Component
     /// <summary>Moves on to the next step, or finishes after the last one.</summary>
     public void Next()
     {
+        if (!showing) return;
         foreach (var bubble in tutorialBubbles) bubble?.Hide();
         currentStep++;
         var steps = tutorialSteps?.steps;
@@ -83,14 +106,18 @@ public class TutorialManager : Component
         OnTutorialFinished?.Invoke();
     }
 
+    /// <summary>Hides the overlay and reports that the player skipped it.</summary>
     public void Skip()
     {
+        if (!showing) return;
         Hide();
         OnTutorialSkipped?.Invoke();
     }
 
+    /// <summary>Raises the closing events, clears the mask and takes the overlay down; the banner may come back.</summary>
     public void Hide()
     {
+        showing = false;
         postEvents.Invoke();
         maskManager?.Hide();
         uI?.SetActive(false);
