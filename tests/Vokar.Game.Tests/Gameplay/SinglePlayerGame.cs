@@ -109,6 +109,11 @@ public sealed class SinglePlayerGame : IDisposable
         runtime.scenes.activeScene!.rootObjects.First(o => o.name == "Gameplay Single Player").Find(path)
         ?? throw new InvalidOperationException($"No object {path}.");
 
+    /// <summary>The tutorial's button of that name in the bubble now speaking.</summary>
+    public GameObject TutorialButton(string name) =>
+        game.tutorialManager!.tutorialBubbles.Where(b => b.uI!.activeInHierarchy).Select(b => b.uI!.Find(name)).FirstOrDefault(o => o != null)
+        ?? throw new InvalidOperationException($"No tutorial button {name} on screen.");
+
     /// <summary>The analytics events of one name, as "parameter=value".</summary>
     public List<string> Events(string name) =>
         analytics.events.Where(e => e.StartsWith(name + " ", StringComparison.Ordinal)).Select(e => e[(name.Length + 1)..]).ToList();

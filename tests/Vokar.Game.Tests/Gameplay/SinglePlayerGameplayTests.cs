@@ -32,7 +32,7 @@ public sealed class SinglePlayerGameplayTests
         Assert.True(game.showingTutorial);
         Assert.True(game.timer!.paused);
         Assert.True(game.tutorialManager!.uI!.activeInHierarchy);
-        g.host.Click(g.Object("Tutorial/UI/Skip"));
+        g.host.Click(g.TutorialButton("Skip"));
         Assert.False(game.timer.paused);
         Assert.Contains("single_player=skipped", g.Events("tutorial"));
         Assert.Equal(1, g.runtime.prefs.GetInt(Consts.PLayerPrefs_TutorialSinglePlayer, 0));
@@ -272,7 +272,7 @@ public sealed class SinglePlayerGameplayTests
             Assert.True(game.showingTutorial);
             g.host.StepSeconds(3f);
             Assert.Equal(elapsed, game.timer.GetTime());
-            g.host.Click(g.Object(step == 3 || step == 5 ? "Tutorial/UI/Bubble Upper/Next" : "Tutorial/UI/Bubble Lower/Next"));
+            g.host.Click(g.TutorialButton("Next"));
         }
         // The clock and the bot held still through the tutorial (a pick already under way may land).
         Assert.InRange(game.currentBot.pickCount - botPicks, 0, 1);

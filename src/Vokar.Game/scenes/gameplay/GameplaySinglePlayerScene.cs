@@ -54,15 +54,14 @@ public static class GameplaySinglePlayerScene
         strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
         var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
         board.root.transform.offsetMin = new Vector2(0, BannerSpace);
-        var fakeTargets = FakeTargets(board);
+        var fakeTargets = TutorialBuilder.FakeTileTargets(board.taps.categoryScrolls[0]);
 
         var picker = LetterPickerBuilder.Build(root, rtl);
         var finish = FinishScreensBuilder.BuildFinish(root);
         var results = FinishScreensBuilder.BuildResults(root);
-        var tutorial = TutorialBuilder.Build(root, TutorialSteps(header, board, timer), rtl, text);
-        // The header fills the top corners; the banner's strip at the bottom is free while the tutorial is up.
-        if (root.Find("Tutorial/UI/Skip") is { } skip)
-            UIBuilder.Place(skip, new Vector2(0.5f, 0f), new Vector2(0, BannerSpace * 0.5f), new Vector2(420, 120));
+        var tutorial = TutorialBuilder.BuildSinglePlayer(root, new TutorialBuilder.SinglePlayerTargets(
+            letter: header.Find("Letter")?.transform, tabs: board.root.Find("Tabs")?.transform, hearts: header.Find("Hearts")?.transform,
+            powerUps: board.root.Find("PowerUps")?.transform, timer: timer.transform), rtl, text);
         var loading = LoadingOverlayBuilder.Build(root, "splash_loading");
         var alerts = AlertPanelBuilder.Build(root);
 
@@ -238,43 +237,5 @@ public static class GameplaySinglePlayerScene
         label.transform.offsetMin = new Vector2(20, 0);
         label.transform.offsetMax = new Vector2(-20, 0);
         return button;
-    }
-
-    // ---- Tutorial ----------------------------------------------------------------------------------
-
-    // Invisible rectangles over the first row of tiles: the tutorial points at one before any tile exists. They sit in
-    // the first tab's viewport, placed by its grid, so they stay over the tiles however the board is laid out.
-    private static RectTransform[] FakeTargets(BoardBuilder.Parts board)
-    {
-        var targets = new RectTransform[3];
-        var scroll = board.taps.categoryScrolls[0];
-        var grid = scroll.content!.gameObject.GetComponent<GridLayoutGroup>()!;
-        var cell = grid.cellSize;
-        for (var i = 0; i < targets.Length; i++)
-        {
-            var go = new GameObject("TutorialTarget" + (i + 1), scroll.viewport!.gameObject);
-            UIBuilder.Place(go, TopMiddle, new Vector2((i - 1) * (cell.X + grid.spacing.X), -grid.padding.top - cell.Y * 0.5f), cell);
-            targets[i] = go.transform;
-        }
-        return targets;
-    }
-
-    private static IReadOnlyList<TutorialBuilder.StepSpec> TutorialSteps(GameObject header, BoardBuilder.Parts board, Timer timer)
-    {
-        var letter = header.Find("Letter")?.transform;
-        var hearts = header.Find("Hearts")?.transform;
-        var tabs = board.root.Find("Tabs")?.transform;
-        var powerUps = board.root.Find("PowerUps")?.transform;
-        return new[]
-        {
-            // Steps 0 and 1 also get a tile-sized target each time a board is prepared.
-            new TutorialBuilder.StepSpec("tutorial_single_0", new[] { letter }, upperBubble: false, point: true),
-            new TutorialBuilder.StepSpec("tutorial_single_1", Array.Empty<RectTransform?>(), upperBubble: false, point: true),
-            new TutorialBuilder.StepSpec("tutorial_single_2", new[] { tabs }, upperBubble: false, point: true),
-            new TutorialBuilder.StepSpec("tutorial_single_3", new[] { hearts }, upperBubble: true, point: true),
-            new TutorialBuilder.StepSpec("tutorial_single_4", new[] { powerUps }, upperBubble: false, point: true),
-            new TutorialBuilder.StepSpec("tutorial_single_5", new[] { timer.transform }, upperBubble: true, point: true),
-            new TutorialBuilder.StepSpec("tutorial_single_6", Array.Empty<RectTransform?>(), upperBubble: false, point: false),
-        };
     }
 }
