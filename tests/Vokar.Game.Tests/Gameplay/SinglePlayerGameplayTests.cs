@@ -342,4 +342,15 @@ public sealed class SinglePlayerGameplayTests
         Assert.Equal((expectedTime, expectedTrials, expectedExtra), (g.game.turnTimeInSeconds, g.game.trials, g.game.extraCoins));
         Assert.Equal(Quillmaren.Games.Vokar.Enums.VersusMode.Bot, g.game.versusMode);
     }
+
+    [Fact]
+    public void LanguageWithoutAnAlphabetGoesBackToTheMenuWithoutAGame()
+    {
+        using var g = new SinglePlayerGame(Values(versus: 1));
+        SharedData.Instance!.alphabets = new[] { new Alphabet { name = "AR", path = "alphabets/AR", letters = "ابت".ToCharArray() } };
+        g.PlayFromMenu();
+        g.WaitFor(() => g.scene == Consts.Scene_Menu_Main, "the menu again");
+        Assert.Equal(0, g.player.GetGamesPlayed());
+        Assert.Empty(g.Events("gameplay_single_player"));
+    }
 }
