@@ -186,6 +186,13 @@ public sealed class SinglePlayerGameplayTests
         Assert.Equal(3, game.rounds);
         Assert.InRange(game.savedPlayTime, 3.5f, 4.1f);
         Assert.Equal(0, g.player.GetGamesPlayed());
+
+        // The finish control ends a bot game at any round.
+        g.WaitForRound("round 3");
+        g.host.Click(g.Object("UI/Controls/VersusBot/Stop"));
+        g.WaitFor(() => game.gameFinishManager!.uI!.activeInHierarchy, "the finish screen");
+        Assert.Equal(1, g.player.GetGamesPlayed());
+        Assert.Contains("rounds=3", g.Events("gameplay_single_player"));
     }
 
     [Fact]

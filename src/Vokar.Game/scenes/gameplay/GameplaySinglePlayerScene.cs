@@ -49,7 +49,7 @@ public static class GameplaySinglePlayerScene
         var sfx = root.AddComponent<SFXHandler>();
 
         var header = Header(ui, rtl, text, out var textLetter, out var hearts, out var timer);
-        Controls(ui, rtl, text, out var botPanel, out var timePanel, out var strip, out var stopButton, out var switchButton);
+        Controls(ui, rtl, text, out var botPanel, out var timePanel, out var strip, out var stopButton, out var stopBotButton, out var switchButton);
         // The bot plays in both modes, also while the screen is hidden for the letter picker: it lives outside the screen.
         strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
         var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
@@ -108,8 +108,11 @@ public static class GameplaySinglePlayerScene
             board.powerUpButtons[k].onClick.AddListener(sfx.PlayClick);
             board.powerUpButtons[k].onClick.AddListener(() => manager.UsePowerUp(key));
         }
-        stopButton.onClick.AddListener(sfx.PlayClick);
-        stopButton.onClick.AddListener(manager.Stop);
+        foreach (var button in new[] { stopButton, stopBotButton })
+        {
+            button.onClick.AddListener(sfx.PlayClick);
+            button.onClick.AddListener(manager.Stop);
+        }
         switchButton.onClick.AddListener(sfx.PlayClick);
         switchButton.onClick.AddListener(manager.Switch);
     }
@@ -173,7 +176,7 @@ public static class GameplaySinglePlayerScene
 
         // The timer at the other end; its face never mirrors.
         var timerHolder = new GameObject("Timer Holder", header);
-        UIBuilder.Place(timerHolder, new Vector2(end.X, 0.5f), new Vector2(-side * 125f, 0), new Vector2(250, 250));
+        UIBuilder.Place(timerHolder, new Vector2(end.X, 0.5f), new Vector2(-side * 120f, 0), new Vector2(250, 250));
         timer = TimerBuilder.Build(timerHolder, 240f);
         timer.increasing = false;
         return header;
@@ -182,7 +185,7 @@ public static class GameplaySinglePlayerScene
     // ---- Controls: the bot and the next letter, or the finish control ------------------------------
 
     private static GameObject Controls(GameObject ui, bool rtl, Func<string, string?> text, out GameObject botPanel, out GameObject timePanel,
-        out BotStrip strip, out Button stop, out Button next)
+        out BotStrip strip, out Button stop, out Button stopBot, out Button next)
     {
         var row = new GameObject("Controls", ui);
         UIBuilder.Place(row, TopMiddle, new Vector2(0, -(HeaderTop + HeaderHeight + 20f) - ControlsHeight * 0.5f), new Vector2(1040, ControlsHeight));
@@ -192,11 +195,15 @@ public static class GameplaySinglePlayerScene
 
         botPanel = new GameObject("VersusBot", row);
         botPanel.transform.Stretch();
+        // The bot's card, a little smaller, leaves room for the next-letter and the finish controls.
         var stripHolder = new GameObject("Bot", botPanel);
-        UIBuilder.Place(stripHolder, new Vector2(start, 0.5f), new Vector2(side * 340f, 0), new Vector2(680, 160));
+        UIBuilder.Place(stripHolder, new Vector2(start, 0.5f), new Vector2(side * 255f, 0), new Vector2(680, 170));
+        stripHolder.transform.localScale = new Vector3(0.75f, 0.75f, 1f);
         strip = BotStripBuilder.Build(stripHolder, null, rtl);
-        next = ControlButton(botPanel, "Next", text("gameplay_next_letter") ?? "Next letter", new Vector2(end, 0.5f), new Vector2(-side * 170f, 0),
-            new Vector2(330, 140), primary: false, rtl);
+        next = ControlButton(botPanel, "Next", text("gameplay_next_letter") ?? "Next letter", new Vector2(end, 0.5f), new Vector2(-side * 380f, 0),
+            new Vector2(240, 140), primary: false, rtl);
+        stopBot = ControlButton(botPanel, "Stop", text("gameplay_stop") ?? "Finish", new Vector2(end, 0.5f), new Vector2(-side * 120f, 0),
+            new Vector2(240, 140), primary: true, rtl);
 
         timePanel = new GameObject("VersusTime", row);
         timePanel.transform.Stretch();
@@ -230,7 +237,7 @@ public static class GameplaySinglePlayerScene
         }
         var label = button.gameObject.GetComponentInChildren<Text>()!;
         label.bold = true;
-        label.wrap = false;
+        label.wrap = true;
         label.autoSize = true;
         label.minFontSize = 36f;
         label.isRightToLeftText = rtl;
