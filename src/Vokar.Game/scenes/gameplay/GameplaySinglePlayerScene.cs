@@ -11,9 +11,8 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>
 /// "Gameplay Single Player": a header with the round's letter, the hearts and the timer; below it the bot's
 /// card with the next-letter and finish controls (against a bot) or the hint line and the finish control
-/// (against the clock); the board
-/// with its tabs and power-ups; and, over it, the letter picker, the finish and results panels, the tutorial,
-/// the loading overlay and the alert panel. Rows mirror in right-to-left languages; the timer does not.
+/// (against the clock); the board with its tabs and power-ups, clear of the banner strip at the bottom; and,
+/// over it, the letter picker, the finish and results panels, the tutorial, the loading overlay and the alert panel. Rows mirror in right-to-left languages; the timer does not.
 /// </summary>
 public static class GameplaySinglePlayerScene
 {
