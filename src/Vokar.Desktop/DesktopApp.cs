@@ -96,7 +96,14 @@ public static class DesktopApp
         FrameStats? stats;
         if (options.headless) stats = RunHeadless(runtime, (ManualClock)clock, options.stats);
         else if (!TryRunWindow(runtime, options, profileDir, tour, out stats)) return NoDisplay;
-        if (options.stats && stats != null) Console.WriteLine(stats.Summary());
+        if (options.stats && stats != null)
+        {
+            Console.WriteLine(stats.Summary());
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine(FormattableString.Invariant(
+                $"memory  peak resident {process.PeakWorkingSet64 / 1048576.0:F0} MB, resident now {process.WorkingSet64 / 1048576.0:F0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB (committed {gc.TotalCommittedBytes / 1048576.0:F0} MB)"));
+        }
         if (probe != null) log.Info($"Audio probe: {probe.framesRead} sample frames streamed.");
         log.Info("Vokar stopped.");
         return budget is { succeeded: false } || tour is { succeeded: false } ? Failed : Normal;
