@@ -1,11 +1,16 @@
 #!/bin/sh
-# Plays the game under Xvfb along tools/screens/tour.txt (or the tour given) in English and in Arabic,
-# clicking with the real pointer, and saves the screenshots in artifacts/screens/en and .../ar.
-# Usage: tools/screens/shoot.sh [TOUR] [OUTDIR]
+# Plays the game under Xvfb in English and in Arabic along tour scripts (every tools/screens/*.txt but the
+# development ones, or the tours given), clicking with the real pointer, and saves the screenshots in
+# artifacts/screens/en and .../ar. Each tour runs as a first-time player in a fresh profile; a line
+# "# remote: {json}" in a tour is written as that profile's remote values (picker type, game mode...).
+# Usage: tools/screens/shoot.sh [TOUR...]     (OUT=dir to write elsewhere)
 set -eu
 root=$(cd "$(dirname "$0")/../.." && pwd)
-tour=${1:-$root/tools/screens/tour.txt}
-out=${2:-$root/artifacts/screens}
+out=${OUT:-$root/artifacts/screens}
+if [ $# -eq 0 ]; then
+    set -- "$root/tools/screens/tour.txt" "$root/tools/screens/game-clock.txt" "$root/tools/screens/game-bot.txt" \
+        "$root/tools/screens/game-options.txt"
+fi
 "$root/tools/setup-system.sh" test
 dotnet build "$root/src/Vokar.Desktop" -c Release -v quiet -nologo >/dev/null
 data=$(mktemp -d)
@@ -18,13 +23,22 @@ status=0
 for lang in en ar; do
     rm -rf "$out/$lang"
     mkdir -p "$out/$lang"
-    # A fresh profile per language: a first-time player's game.
-    if run dotnet "$root/src/Vokar.Desktop/bin/Release/net10.0/vokar.dll" --data-dir "$data" --profile "tour-$lang" \
-        --window-size 540x960 --language "$lang" --log-level warning --tour "$tour" --tour-out "$out/$lang"; then
-        echo "$lang: $(ls "$out/$lang" | wc -l) screenshots in $out/$lang"
-    else
-        echo "$lang: the tour failed; see $out/$lang/failed-*.png" >&2
-        status=1
-    fi
 done
+for tour in "$@"; do
+    name=$(basename "$tour" .txt)
+    for lang in en ar; do
+        profile="$name-$lang"
+        mkdir -p "$data/profiles/$profile"
+        remote=$(sed -n 's/^# remote: //p' "$tour" | head -n 1)
+        [ -n "$remote" ] && printf '%s\n' "$remote" > "$data/profiles/$profile/remote-config.json"
+        if run dotnet "$root/src/Vokar.Desktop/bin/Release/net10.0/vokar.dll" --data-dir "$data" --profile "$profile" \
+            --window-size 540x960 --language "$lang" --log-level warning --tour "$tour" --tour-out "$out/$lang"; then
+            echo "$name ($lang): done"
+        else
+            echo "$name ($lang): the tour failed; see $out/$lang/failed-*.png" >&2
+            status=1
+        fi
+    done
+done
+echo "$(ls "$out/en" | wc -l) screenshots in $out/en, $(ls "$out/ar" | wc -l) in $out/ar"
 exit $status
