@@ -27,14 +27,16 @@ public static class FinishArt
     public static void Buttons(GameObject ui, SFXHandler sfx, System.Action replay, System.Action menu)
     {
         var size = new Vector2(440f, 150f);
+        // Above the strip the banner ad takes at the bottom of the gameplay screen.
+        var y = GameplaySinglePlayerScene.BannerSpace + 95f;
         var replayButton = Art.Button(ui, "Replay", Art.Text("button_replay"), Art.Sunflower, Art.Night, new Vector2(0.5f, 0f),
-            new Vector2(Art.X(235f), 150f), size, () =>
+            new Vector2(Art.X(235f), y), size, () =>
             {
                 sfx.Play("click");
                 replay();
             }, 52f);
         var menuButton = Art.Button(ui, "Menu", Art.Text("button_menu"), Art.CardLight, Color.White, new Vector2(0.5f, 0f),
-            new Vector2(Art.X(-235f), 150f), size, () =>
+            new Vector2(Art.X(-235f), y), size, () =>
             {
                 sfx.Play("click");
                 menu();

@@ -53,6 +53,10 @@ public static class HouseAdArt
         motion.Add(Art.Icon(tile.gameObject, "Icon", "dromedary-camel", new Vector2(0.5f, 0.5f), Vector2.Zero, 104f).transform);
         overlay.bannerHeadline = Art.Label(strip, "Headline", "", 44f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-10f), 22f),
             new Vector2(560f, 70f), Art.Start, true);
+        // One line in the strip: long headlines (they rotate, and Arabic runs longer) shrink instead of wrapping.
+        overlay.bannerHeadline.wrap = false;
+        overlay.bannerHeadline.autoSize = true;
+        overlay.bannerHeadline.minFontSize = 26f;
         Art.Label(strip, "Subline", Art.Text("ad_promo_sub"), 36f, Art.Muted, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-10f), -34f),
             new Vector2(560f, 56f), Art.Start);
         var play = Art.Panel(strip, "Play", Art.Sunflower, Art.Anchor(1f, 0.5f), new Vector2(Art.X(-125f), 0f), new Vector2(200f, 110f), 55f);
