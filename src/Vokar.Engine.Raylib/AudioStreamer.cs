@@ -23,6 +23,9 @@ public sealed class AudioStreamer : IDisposable
     private float[] buffer = [];
     private bool streaming;
     private bool readFailed;
+    private readonly System.Diagnostics.Stopwatch clock = new();
+    private long framesWritten;
+    private int sampleRate;
 
     /// <summary>Opens the audio device; logs once and stays silent when there is none.</summary>
     public AudioStreamer(Logger log)
@@ -50,8 +53,11 @@ public sealed class AudioStreamer : IDisposable
             Start(output);
             if (!streaming) return;
         }
-        // Each processed buffer (at most the two raylib queues) gets the next block of samples.
-        for (var i = 0; i < 2 && RL.IsAudioStreamProcessed(stream); i++) Fill();
+        // Each processed buffer (at most the two raylib queues) gets the next block of samples, but never
+        // ahead of real time by more than the two queued buffers: a device that takes samples faster than it
+        // plays them (a null sink) would otherwise have the mixer run, and the stream's lock held, flat out.
+        var due = (long)(clock.Elapsed.TotalSeconds * sampleRate) + 2L * BufferFrames;
+        for (var i = 0; i < 2 && framesWritten < due && RL.IsAudioStreamProcessed(stream); i++) Fill();
     }
 
     private void Start(IAudioOutput mixer)
@@ -69,7 +75,9 @@ public sealed class AudioStreamer : IDisposable
             return;
         }
         buffer = new float[BufferFrames * mixer.channels];
+        sampleRate = mixer.sampleRate;
         streaming = true;
+        clock.Restart();
         Fill();
         Fill();
         RL.PlayAudioStream(stream);
@@ -89,6 +97,7 @@ public sealed class AudioStreamer : IDisposable
             Array.Clear(buffer);
         }
         fixed (float* p = buffer) RL.UpdateAudioStream(stream, p, BufferFrames);
+        framesWritten += BufferFrames;
     }
 
     public void Dispose()
