@@ -65,6 +65,13 @@ public static class DesktopApp
             return DesktopCommandLine.BadOptions;
         }
         log.Debug($"Boot: services and fonts ready at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
+        // A screen change is a hitch the player expects: compact the heap there (the pictures of the last
+        // board are large objects) rather than let it grow through a game.
+        runtime.scenes.sceneLoaded += _ =>
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        };
         runtime.scenes.LoadNow(first);
         log.Debug($"Boot: scene '{first}' built at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         if (options.cover is { } cover) ScreenCover.Apply(runtime, cover, options.coverCutoff);
@@ -103,6 +110,11 @@ public static class DesktopApp
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine(FormattableString.Invariant(
                 $"memory  peak resident {process.PeakWorkingSet64 / 1048576.0:F0} MB, resident now {process.WorkingSet64 / 1048576.0:F0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB (committed {gc.TotalCommittedBytes / 1048576.0:F0} MB)"));
+            if (runtime.GetSystem<Vokar.Engine.Text.FontRegistry>() is { } fonts)
+            {
+                Console.WriteLine(FormattableString.Invariant(
+                    $"glyphs  {fonts.atlas.glyphCount} in {fonts.atlas.pages.Count} atlas pages of {fonts.atlas.pageSize} px"));
+            }
         }
         if (probe != null) log.Info($"Audio probe: {probe.framesRead} sample frames streamed.");
         log.Info("Vokar stopped.");

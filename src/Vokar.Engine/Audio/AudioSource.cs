@@ -40,6 +40,9 @@ public sealed class AudioSource : Component
 
     private bool playOnArrival;
 
+    /// <summary>True while a Play asked for before the clip came is waiting for it (see <see cref="clip"/>).</summary>
+    public bool isWaitingForClip => playOnArrival;
+
     /// <summary>Gain of every voice of this source, 0..1.</summary>
     public float volume
     {

@@ -37,15 +37,13 @@ public static class SoundLibraryBuilder
             if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(file) || file.Contains("..")) continue;
             entries.Add((name, file, kind, (float)(node?["volume"]?.GetValue<double>() ?? 1.0)));
         }
-        // Decoding is most of the first screen's cost. Effects are short: decode them side by side now. The
-        // music loops are long: decode them on the thread pool and hand each clip to its source when done (a
-        // source asked to play before then starts on arrival).
+        // Decoding is most of the first screen's cost. Effects are short: decode them side by side now. Music
+        // loops are long: each is decoded when first asked to play, and let go a while after it stops.
         var clips = new AudioClip?[entries.Count];
         Parallel.For(0, entries.Count, i =>
         {
             if (entries[i].kind != "music") clips[i] = AudioDecoder.Load(Path.Combine(soundsFolder, entries[i].file), log);
         });
-        var dispatcher = scene.runtime.dispatcher;
         for (var i = 0; i < entries.Count; i++)
         {
             var (name, file, kind, volume) = entries[i];
@@ -56,17 +54,8 @@ public static class SoundLibraryBuilder
             source.playOnAwake = false;
             source.loop = isMusic;
             source.volume = volume;
-            if (!isMusic)
-            {
-                source.clip = clips[i];
-                continue;
-            }
-            var path = Path.Combine(soundsFolder, file);
-            Task.Run(() =>
-            {
-                var clip = AudioDecoder.Load(path, log);
-                if (clip != null) dispatcher.Post(() => { if (!source.destroyed) source.clip = clip; });
-            });
+            if (isMusic) go.AddComponent<MusicClipLoader>().path = Path.Combine(soundsFolder, file);
+            else source.clip = clips[i];
         }
         var manager = root.AddComponent<SoundManager>();
         manager.doNotDestroy = true;

@@ -157,9 +157,17 @@ public sealed class SoundManagerTests : IDisposable
         Assert.True(manager._SFX.Count >= 6);
         foreach (var name in new[] { "click", "correct", "wrong", "coin", "win", "lose" }) Assert.True(manager.SFXNameToKey(name) >= 0, name);
         Assert.All(manager._SFX, s => Assert.NotNull(s.clip));
-        // The music loops are decoded in the background; the track asked for at start plays once it is there.
-        host.WaitFor(() => manager._Music.All(m => m.clip != null), TimeSpan.FromSeconds(20), "music decoded");
-        Assert.True(manager._Music[0].isPlaying);
+        // A music loop is decoded when first asked for and plays once it is there; the other is not decoded.
+        var first = manager._Music[0];
+        host.WaitFor(() => first.isPlaying, TimeSpan.FromSeconds(20), "the first track decoded and playing");
+        Assert.Null(manager._Music[1].clip);
+
+        // Stopped for a while, its samples are let go; asked again, it comes back.
+        first.Stop();
+        host.StepSeconds(first.GetComponent<MusicClipLoader>()!.releaseAfterSeconds + 1f);
+        Assert.Null(first.clip);
+        first.Play();
+        host.WaitFor(() => first.isPlaying, TimeSpan.FromSeconds(20), "the track decoded again");
         Assert.True(manager._Music[0].loop);
     }
 }

@@ -177,10 +177,17 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void SkipInTheMiddleHidesWithPostEventsAndReportsSkippedOnly()
     {
+        tutorial.Cache();
+        host.StepSeconds(4f);
+        var masks = tutorial.maskManager!.cachedMasks.Values.ToList();
+        Assert.NotEmpty(masks);
         tutorial.Show();
         host.Step();
         host.Click(tutorial.tutorialBubbles[1].uI!.Find("Skip")!);
         Assert.Equal((0, 1, 1), (finished, skipped, posts));
+        // The full-canvas mask pictures are freed once the tutorial is over.
+        Assert.Empty(tutorial.maskManager.cachedMasks);
+        Assert.All(masks, m => Assert.True(m.disposed));
         Assert.False(tutorial.uI!.activeSelf);
         Assert.Equal(0f, tutorial.maskManager!.rawImage!.color.a);
         // The overlay no longer takes taps once skipped, and a later Next finishes nothing.

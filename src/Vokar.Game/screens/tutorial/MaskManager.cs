@@ -71,9 +71,17 @@ public class MaskManager : Component
         ReleaseUncached();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ReleaseMasks();
+
+    /// <summary>
+    /// Frees every mask picture (each is a full-canvas texture, some 8 MB with its upload); for when the
+    /// tutorial is over. A later <see cref="Mask"/> computes what it needs again.
+    /// </summary>
+    public void ReleaseMasks()
     {
+        StopAllRoutines();
         ReleaseUncached();
+        if (rawImage != null) rawImage.texture = null;
         foreach (var texture in cachedMasks.Values) texture.Dispose();
         cachedMasks.Clear();
     }

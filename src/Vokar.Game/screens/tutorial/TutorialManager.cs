@@ -103,6 +103,7 @@ public class TutorialManager : Component
             return;
         }
         Hide();
+        maskManager?.ReleaseMasks();
         OnTutorialFinished?.Invoke();
     }
 
@@ -111,6 +112,7 @@ public class TutorialManager : Component
     {
         if (!showing) return;
         Hide();
+        maskManager?.ReleaseMasks();
         OnTutorialSkipped?.Invoke();
     }
 

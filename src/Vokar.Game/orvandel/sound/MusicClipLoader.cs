@@ -1,0 +1,63 @@
+using Vokar.Engine;
+using Vokar.Engine.Audio;
+
+namespace Orvandel.SoundManagment;
+
+/// <summary>
+/// Keeps a music track's decoded samples in memory only while it is wanted: the file is decoded on the
+/// thread pool the first time the track is asked to play (it starts when ready), and the samples are let go
+/// once the track has been stopped for <see cref="releaseAfterSeconds"/>. A decoded loop is some 10 MB, and
+/// only one plays at a time.
+/// </summary>
+public class MusicClipLoader : Component
+{
+    /// <summary>The track's sound file.</summary>
+    public string path = "";
+
+    /// <summary>Seconds a stopped track keeps its samples (so a quick return to a screen does not decode again).</summary>
+    public float releaseAfterSeconds = 10f;
+
+    private AudioSource? source;
+    private Task<AudioClip?>? decoding;
+    private float stoppedFor;
+    private bool failed;
+
+    protected override void Awake() => source = GetComponent<AudioSource>();
+
+    protected override void Update()
+    {
+        if (source == null) return;
+        if (decoding != null)
+        {
+            if (!decoding.IsCompleted) return;
+            var clip = decoding.IsCompletedSuccessfully ? decoding.Result : null;
+            decoding = null;
+            if (clip == null)
+            {
+                // Logged by the decoder; trying again every frame would only repeat it.
+                failed = true;
+                return;
+            }
+            stoppedFor = 0f;
+            source.clip = clip;
+            return;
+        }
+        if (source.clip == null)
+        {
+            if (source.isWaitingForClip && !failed)
+            {
+                var file = path;
+                var log = runtime.log;
+                decoding = Task.Run(() => AudioDecoder.Load(file, log));
+            }
+            return;
+        }
+        if (source.isPlaying || source.isPaused)
+        {
+            stoppedFor = 0f;
+            return;
+        }
+        stoppedFor += runtime.time.unscaledDeltaTime;
+        if (stoppedFor >= releaseAfterSeconds) source.clip = null;
+    }
+}
