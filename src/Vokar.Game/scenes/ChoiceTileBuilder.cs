@@ -85,7 +85,7 @@ public static class ChoiceTileBuilder
         badge.outlineColor = Color.White;
         badge.shadowColor = new Color(0, 0, 0, 0.35f);
         badge.raycastTarget = false;
-        UIBuilder.Place(badge.gameObject, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(104, 104));
+        UIBuilder.Place(badge.gameObject, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(104, 104));
         badge.transform.localScale = Vector3.Zero;
         drawIcon(badge.gameObject);
         return (frame.transform, badge.transform);

@@ -20,8 +20,8 @@ public static class FinishScreensBuilder
     public static readonly string[] OutcomePictures = { "trophy", "robot-face", "ribbon" };
 
     private const float CardWidth = 1000f;
-    private const float StatsRow = 124f;
-    private const float CardTop = -480f;
+    private const float StatsRow = 112f;
+    private const float CardTop = -470f;
     private const float CardHeight = 160f + 6 * StatsRow + 24f;
 
     // Column centres of the statistics rows, from the card's centre, for left-to-right reading.
