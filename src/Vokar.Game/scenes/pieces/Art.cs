@@ -10,12 +10,13 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>The house palette and small drawing helpers the store, the rewards panel and the house ads share.</summary>
 public static class Art
 {
-    public static readonly Color Night = Color.Hex("#1B1F4B");
-    public static readonly Color Indigo = Color.Hex("#2A2F6B");
-    public static readonly Color Card = Color.Hex("#363C82");
+    // The screens' palette (ScreenKit) with the few shades only these pieces use.
+    public static readonly Color Night = ScreenKit.Night;
+    public static readonly Color Indigo = ScreenKit.Indigo;
+    public static readonly Color Card = ScreenKit.Card;
     public static readonly Color CardLight = Color.Hex("#4A519E");
-    public static readonly Color Sunflower = Color.Hex("#FFC83D");
-    public static readonly Color Lime = Color.Hex("#CFFB66");
+    public static readonly Color Sunflower = ScreenKit.Sunflower;
+    public static readonly Color Lime = ScreenKit.Lime;
     public static readonly Color Green = Color.Hex("#3DDC84");
     public static readonly Color Coral = Color.Hex("#FF5A5F");
     public static readonly Color Muted = Color.Hex("#B8BCE8");
