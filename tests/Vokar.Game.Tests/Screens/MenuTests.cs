@@ -103,10 +103,15 @@ public sealed class MenuTests : IDisposable
         Assert.Null(menu.loadingBarTweener);
     }
 
-    [Fact]
-    public void WithoutALeaderboardAnswerThePlaceholderBarKeepsMoving()
+    /// <param name="players">Players on the leaderboard; -1 for no social service at all.</param>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void WithoutThreeLeadersThePlaceholderBarKeepsMoving(int players)
     {
-        var menu = Start(coins: 0, g => g.hub.social = null);
+        var menu = Start(coins: 0, g => g.hub.social = players < 0 ? null : new EmbeddedSocialService(Path.Combine(folder, "account.json"),
+            new EmbeddedLeaderboard(null, null, Enumerable.Range(1, players).Select(i => new LeaderboardEntry { id = $"p{i}", displayName = $"P{i}", score = i * 100 })),
+            g.runtime.dispatcher, g.runtime.log));
         var bar = menu.loadingBarTrans!;
         var seen = new List<float>();
         for (var i = 0; i < 8; i++)
