@@ -45,13 +45,15 @@ public sealed class SettingsTests : IDisposable
         ? new Kind("Music", MusicSwitcher.PreferenceKey, MusicVolumeManager.PreferenceKey, () => Sound.musicState, () => Sound._Music, () => Sound._MusicVolumes)
         : new Kind("SFX", SFXSwitcher.PreferenceKey, SFXVolumeManager.PreferenceKey, () => Sound.sfxState, () => Sound._SFX, () => Sound._SFXVolumes);
 
+    /// <param name="volume">The volume a tap a quarter of the way from the track's left end gives: the track fills from the right in Arabic.</param>
     [Theory]
-    [InlineData("Music")]
-    [InlineData("SFX")]
-    public void ASwitchAndAVolumeChangeTheSoundAtOnceAndAreKeptForTheNextRun(string name)
+    [InlineData("Music", "en", 0.25f)]
+    [InlineData("SFX", "en", 0.25f)]
+    [InlineData("Music", "ar", 0.75f)]
+    public void ASwitchAndAVolumeChangeTheSoundAtOnceAndAreKeptForTheNextRun(string name, string language, float expected)
     {
         var kind = KindOf(name);
-        Run("en");
+        Run(language);
         var toggle = Row(kind.row).Find("Control/Switch")!.GetComponent<Toggle>()!;
         var slider = Row(kind.row + " Volume").Find("Control/Slider")!.GetComponent<Slider>()!;
         Assert.True(toggle.isOn);
@@ -68,7 +70,7 @@ public sealed class SettingsTests : IDisposable
         var track = slider.handleRect!.parent!.worldBounds;
         game.host.ClickAt(new System.Numerics.Vector2(track.xMin + track.width * 0.25f, track.center.Y));
         var volume = slider.value;
-        Assert.InRange(volume, 0.2f, 0.3f);
+        Assert.InRange(volume, expected - 0.05f, expected + 0.05f);
         Assert.Equal(volume, game.runtime.prefs.GetFloat(kind.volumeKey, 1f));
         var sources = kind.sources();
         var bases = kind.baseVolumes();
