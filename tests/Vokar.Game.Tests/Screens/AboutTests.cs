@@ -74,15 +74,26 @@ public sealed class AboutTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Settings", "Settings/UI/Header/Back", "Menu Main")]
-    [InlineData("Settings", "Settings/UI/About", "About")]
-    [InlineData("About", "About/UI/Header/Back", "Settings")]
-    public void WithoutTransitionsAScreensExitLoadsTheNextScreenAtOnce(string scene, string control, string next)
+    [InlineData("Settings", "Settings/UI/Header/Back", "Menu Main", false)]
+    [InlineData("Settings", "Settings/UI/About", "About", false)]
+    [InlineData("About", "About/UI/Header/Back", "Settings", false)]
+    [InlineData("Settings", "Settings/UI/About", "About", true)]
+    [InlineData("About", "About/UI/Header/Back", "Settings", true)]
+    public void AScreensExitLoadsTheNextScreenAtOnceOrOnceTheCoverHasClosed(string scene, string control, string next, bool transitions)
     {
         Start(scene, next);
-        var ui = game.Object(scene + "/UI");
-        Assert.True(ui.activeSelf);
+        SharedData.Instance!.useTransitions = transitions;
+        var events = game.Find<EventSystem>();
         game.host.Click(game.Object(control));
+        if (transitions)
+        {
+            // Half the one-second transition: covered and deaf to taps until the next screen loads.
+            Assert.False(events.enabled);
+            game.host.StepSeconds(0.4f);
+            Assert.Empty(game.loads);
+            game.host.Click(game.Object(control));
+            game.host.StepSeconds(0.15f);
+        }
         Assert.Equal(new[] { next }, game.loads);
         Assert.Equal(next, game.activeScene);
     }
