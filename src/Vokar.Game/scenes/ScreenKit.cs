@@ -19,8 +19,6 @@ public static class ScreenKit
     public static readonly Color Soft = Color.Hex("#C9CCF2");
     public static readonly Color Disabled = Color.Hex("#4A4F86");
 
-    private static readonly Dictionary<string, Sprite?> pictures = new(StringComparer.Ordinal);
-
     /// <summary>
     /// The scene's UI input dispatcher, transition manager and a full-canvas root on the night background.
     /// Returns the root; the screen's content goes in <paramref name="content"/> (the object screens show and hide).
@@ -133,14 +131,7 @@ public static class ScreenKit
     }
 
     /// <summary>A picture of assets/pictures by file name (loaded once), or null (logged).</summary>
-    public static Sprite? Picture(string name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        if (pictures.TryGetValue(name, out var cached) && cached != null) return cached;
-        var sprite = GameIcons.Load(name);
-        pictures[name] = sprite;
-        return sprite;
-    }
+    public static Sprite? Picture(string name) => string.IsNullOrEmpty(name) ? null : Art.Picture(name);
 
     /// <summary>The sprite sheet of rich-text labels: picture 1 is the coin.</summary>
     public static TextSpriteSheet? CoinSheet()

@@ -56,16 +56,8 @@ public static class Art
     }
 
     /// <summary>A picture at a fixed size (keeping its aspect), not a raycast target.</summary>
-    public static Image Icon(GameObject parent, string name, string picture, Vector2 anchor, Vector2 position, float size)
-    {
-        var go = new GameObject(name, parent);
-        UIBuilder.Place(go, anchor, position, new Vector2(size, size));
-        var image = go.AddComponent<Image>();
-        image.sprite = Picture(picture);
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
-    }
+    public static Image Icon(GameObject parent, string name, string picture, Vector2 anchor, Vector2 position, float size) =>
+        ScreenKit.Icon(parent, name, picture, anchor, position, size);
 
     /// <summary>A label in a fixed rectangle; right to left (and so shaped) when the language is.</summary>
     public static Text Label(GameObject parent, string name, string text, float fontSize, Color color, Vector2 anchor, Vector2 position,
