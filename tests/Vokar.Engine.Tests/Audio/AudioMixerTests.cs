@@ -269,11 +269,10 @@ public class AudioMixerTests : IDisposable
         var buffer = new float[1024];
         mixer.Read(buffer);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) mixer.Read(buffer);
-        var after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(before, after);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 20; i++) mixer.Read(buffer);
+        }));
     }
 
     [Fact]

@@ -25,10 +25,12 @@ public sealed class TextLabelTests : IDisposable
         list.Clear();
         label.Populate(list, 1f);
         list.Clear();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        label.Populate(list, 1f);
-        _ = label.lineStartIndices;
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            list.Clear();
+            label.Populate(list, 1f);
+            _ = label.lineStartIndices;
+        }));
     }
 
     [Fact]

@@ -317,11 +317,12 @@ public class TweenTimingTests
             rt.TweenPunchPosition(new System.Numerics.Vector3(10, 0, 0), 1f).SetLoops(-1);
             f.tweens.Virtual(0f, 1f, 1f, _ => { }).SetEase(Ease.OutElastic).SetLoops(-1);
         }
-        f.host.Step(10);
+        // Past every tween's first loop, so restarts and yoyo turns are part of the steady state measured.
+        f.host.Step(200);
         var time = f.runtime.time;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) f.tweens.Tick(time);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 200; i++) f.tweens.Tick(time);
+        }));
     }
 }

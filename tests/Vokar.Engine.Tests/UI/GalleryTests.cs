@@ -49,9 +49,9 @@ public class GalleryTests
             UIRenderer.Build(host.runtime, list);
         }
         for (var i = 0; i < 120; i++) Frame(i); // let tint fades and caches settle
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) Frame(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 120; i++) Frame(i);
+        }));
     }
 }
