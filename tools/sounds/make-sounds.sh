@@ -263,8 +263,8 @@ voice_shaker() {
 finish_music() {
   local name=$1 length=$2
   shift 2
-  local args=() spec
-  for spec in "$@"; do args+=(-v "${spec#*:}" "${spec%%:*}"); done
+  local args=() voice
+  for voice in "$@"; do args+=(-v "${voice#*:}" "${voice%%:*}"); done
   # The voices are cut to the loop length so that every voice has exactly the same length.
   sox -q -m "${args[@]}" $TMP/$name-dry.wav trim 0 "$length"
   # Two copies through the stereo reverb; the second copy begins with the tails of the first.

@@ -163,17 +163,17 @@ public static class TutorialBuilder
         var nextCaption = text("tutorial_next") ?? "Next";
         for (var s = 0; s < steps.Count; s++)
         {
-            var spec = steps[s];
-            var step = new TutorialSteps.Step { messageKey = spec.messageKey };
-            foreach (var t in spec.targets)
+            var plan = steps[s];
+            var step = new TutorialSteps.Step { messageKey = plan.messageKey };
+            foreach (var t in plan.targets)
                 if (t != null) step.targets.Add(t);
             var last = s == steps.Count - 1;
-            var caption = spec.nextKey != null ? text(spec.nextKey) ?? nextCaption : nextCaption;
+            var caption = plan.nextKey != null ? text(plan.nextKey) ?? nextCaption : nextCaption;
             step.events.AddListener(() =>
             {
                 // The layer always stops taps reaching the screen below; in a tap step only the patch moves on.
                 mask.Activate(true);
-                if (spec.tapTarget) maskButton.interactable = false;
+                if (plan.tapTarget) maskButton.interactable = false;
             });
             step.events.AddListener(pointer.Hide);
             step.events.AddListener(() =>
@@ -186,12 +186,12 @@ public static class TutorialBuilder
             });
             step.events.AddListener(() =>
             {
-                var k = spec.upperBubble is { } upperOne ? (upperOne ? 0 : 1) : ChooseBubble(manager.tutorialBubbles, step.targets);
+                var k = plan.upperBubble is { } upperOne ? (upperOne ? 0 : 1) : ChooseBubble(manager.tutorialBubbles, step.targets);
                 manager.ShowBubble(k);
                 PopIn(manager.tutorialBubbles[k].transform);
             });
-            if (spec.point) step.events.AddListener(() => manager.PointAtTarget(0));
-            if (spec.tapTarget) step.events.AddListener(() => CoverFirstTarget(patch, step.targets));
+            if (plan.point) step.events.AddListener(() => manager.PointAtTarget(0));
+            if (plan.tapTarget) step.events.AddListener(() => CoverFirstTarget(patch, step.targets));
             else step.events.AddListener(() => patch.Activate(false));
             stepsComponent.steps.Add(step);
         }
