@@ -1,3 +1,4 @@
+using Vokar.Tests.Shared;
 using System.Collections;
 using System.Diagnostics;
 using Vokar.Engine.Imaging;

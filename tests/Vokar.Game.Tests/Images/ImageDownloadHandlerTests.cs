@@ -1,3 +1,4 @@
+using Vokar.Tests.Shared;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.Imaging;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vokar.Engine.Tests.Networking;
+namespace Vokar.Tests.Shared;
 
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 and a free port: each path maps to a status and a body, or to
@@ -15,6 +15,7 @@ internal sealed class TinyHttpServer : IDisposable
     private readonly HashSet<string> silent = new();
     private readonly List<TcpClient> held = new();
     private readonly CancellationTokenSource stop = new();
+    private readonly List<string> requested = new();
 
     public TinyHttpServer()
     {
@@ -24,6 +25,15 @@ internal sealed class TinyHttpServer : IDisposable
     }
 
     public int port { get; }
+
+    /// <summary>The paths asked for so far, in arrival order.</summary>
+    public string[] requests
+    {
+        get
+        {
+            lock (routes) return requested.ToArray();
+        }
+    }
 
     public string Url(string path) => $"http://127.0.0.1:{port}{path}";
 
@@ -73,6 +83,7 @@ internal sealed class TinyHttpServer : IDisposable
             (int status, string reason, byte[] body) route;
             lock (routes)
             {
+                requested.Add(path);
                 if (silent.Contains(path))
                 {
                     held.Add(client);
