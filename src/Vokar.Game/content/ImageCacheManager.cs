@@ -50,7 +50,9 @@ public class ImageCacheManager : Component
     private PersistentFiles? files;
 
     /// <summary>The one live cache.</summary>
-    public static ImageCacheManager? Instance { get; private set; }
+    public static ImageCacheManager? Instance => instance;
+
+    private static ImageCacheManager? instance;
 
     /// <summary>True once a failed write has ended the saving loop for the rest of the run.</summary>
     public bool savingStopped { get; private set; }
@@ -60,19 +62,13 @@ public class ImageCacheManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
         files = PersistentFiles.For(runtime);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     protected override void Start()

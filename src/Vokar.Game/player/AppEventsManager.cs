@@ -10,17 +10,13 @@ public class AppEventsManager : Component
     private IAppEventsService? service;
 
     /// <summary>The one live manager.</summary>
-    public static AppEventsManager? Instance { get; private set; }
+    public static AppEventsManager? Instance => instance;
+
+    private static AppEventsManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
         service = ServiceHub.Current?.appEvents;
         if (service == null) Log.Warning("AppEventsManager: no app-events service; monetization app events are not sent.");
     }
@@ -33,7 +29,7 @@ public class AppEventsManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     /// <summary>Logs the app event "monetization" with "type"; before the SDK is ready, once it has initialized.</summary>

@@ -25,17 +25,13 @@ public partial class PlayerDataManager : Component
     public PlayerData playerData = new();
 
     /// <summary>The one live manager.</summary>
-    public static PlayerDataManager? Instance { get; private set; }
+    public static PlayerDataManager? Instance => instance;
+
+    private static PlayerDataManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
         Load();
     }
 
@@ -51,7 +47,7 @@ public partial class PlayerDataManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     private void SocialManager_OnPlayerAvatarChanged(string avatar)

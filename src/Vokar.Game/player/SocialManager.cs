@@ -33,17 +33,13 @@ public partial class SocialManager : Component
     private ISocialService? service;
 
     /// <summary>The one live bridge.</summary>
-    public static SocialManager? Instance { get; private set; }
+    public static SocialManager? Instance => instance;
+
+    private static SocialManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
         var hub = ServiceHub.Current;
         service = hub?.social;
         if (string.IsNullOrEmpty(leaderboardId)) leaderboardId = hub?.settings.socialLeaderboardId is { Length: > 0 } id ? id : "leaderboard";
@@ -65,7 +61,7 @@ public partial class SocialManager : Component
     protected override void OnDestroy()
     {
         if (Instance != this) return;
-        Instance = null;
+        AppInstance.Release(this, ref instance);
         if (service == null) return;
         service.PlayerAuthorized -= Service_OnPlayerAuthorized;
         service.PlayerNameChanged -= Service_OnPlayerNameChanged;

@@ -13,25 +13,21 @@ public class ScreenCapturer : Component
     public string device = "desktop";
 
     /// <summary>The one live capturer.</summary>
-    public static ScreenCapturer? Instance { get; private set; }
+    public static ScreenCapturer? Instance => instance;
+
+    private static ScreenCapturer? instance;
 
     /// <summary>Full path of the last screenshot written, once saved.</summary>
     public string? lastPath { get; private set; }
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     /// <summary>The file name the next screenshot gets.</summary>

@@ -30,17 +30,13 @@ public class AdsAgent : Component
     private Routine? fetching;
 
     /// <summary>The one live agent.</summary>
-    public static AdsAgent? Instance { get; private set; }
+    public static AdsAgent? Instance => instance;
+
+    private static AdsAgent? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void Start()
@@ -64,7 +60,7 @@ public class AdsAgent : Component
     protected override void OnDestroy()
     {
         StopRoutine(fetching);
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
     }
 
     private IEnumerator Fetching()

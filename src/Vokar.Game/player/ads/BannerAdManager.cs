@@ -34,17 +34,13 @@ public class BannerAdManager : Component
     private Action<string>? failedHandler;
 
     /// <summary>The one live banner manager.</summary>
-    public static BannerAdManager? Instance { get; private set; }
+    public static BannerAdManager? Instance => instance;
+
+    private static BannerAdManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void Start()
@@ -62,7 +58,7 @@ public class BannerAdManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
         DropBanner();
     }
 

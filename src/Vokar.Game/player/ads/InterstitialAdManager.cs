@@ -36,17 +36,13 @@ public class InterstitialAdManager : Component
     private IAdNetwork? network;
 
     /// <summary>The one live interstitial manager.</summary>
-    public static InterstitialAdManager? Instance { get; private set; }
+    public static InterstitialAdManager? Instance => instance;
+
+    private static InterstitialAdManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void Start()
@@ -74,7 +70,7 @@ public class InterstitialAdManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
         DropInterstitial();
     }
 

@@ -50,17 +50,13 @@ public class RewardedAdManager : Component
     }
 
     /// <summary>The one live rewarded-video manager.</summary>
-    public static RewardedAdManager? Instance { get; private set; }
+    public static RewardedAdManager? Instance => instance;
+
+    private static RewardedAdManager? instance;
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.destroyed && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!AppInstance.Claim(this, ref instance)) return;
     }
 
     protected override void Start()
@@ -96,7 +92,7 @@ public class RewardedAdManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        AppInstance.Release(this, ref instance);
         RemoveHandlers();
     }
 
