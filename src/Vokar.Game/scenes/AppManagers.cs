@@ -26,6 +26,20 @@ public static class AppManagers
         if (scene.runtime.FindObjectOfType<SharedData>(includeInactive: true) == null) Create(scene);
     }
 
+    /// <summary>
+    /// For a screen that reads the managers while it is built (texts, reading direction): when it is opened
+    /// straight after start-up (a development run) the managers come first. They wake only once this scene is
+    /// built, so the screen is loaded again over them at once, as after the splash. True when the caller should
+    /// stop building.
+    /// </summary>
+    public static bool CreateThenReload(Scene scene, string sceneName)
+    {
+        if (scene.runtime.FindObjectOfType<SharedData>(includeInactive: true) != null) return false;
+        Create(scene);
+        scene.runtime.scenes.Load(sceneName);
+        return true;
+    }
+
     /// <summary>Adds every manager to the scene.</summary>
     public static void Create(Scene scene)
     {

@@ -18,7 +18,7 @@ public static class StoreScene
 
     public static void Build(Scene scene)
     {
-        AppManagers.CreateIfMissing(scene);
+        if (AppManagers.CreateThenReload(scene, Consts.Scene_Store)) return;
         UIBuilder.CreateEventSystem(scene);
         var canvas = scene.CreateObject("Canvas");
         canvas.transform.Stretch();

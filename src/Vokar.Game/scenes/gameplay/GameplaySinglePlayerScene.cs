@@ -33,14 +33,7 @@ public static class GameplaySinglePlayerScene
     public static void Build(Scene scene)
     {
         var runtime = scene.runtime;
-        if (runtime.FindObjectOfType<SharedData>(includeInactive: true) == null)
-        {
-            // Opened straight after start-up (a development run): the app's managers come first. They wake only
-            // once this scene is built, so the screen is built again over them at once, as after the splash.
-            AppManagers.Create(scene);
-            runtime.scenes.Load(Consts.Scene_Gameplay_Single_Player);
-            return;
-        }
+        if (AppManagers.CreateThenReload(scene, Consts.Scene_Gameplay_Single_Player)) return;
         var rtl = LocalizationManager.Instance?.IsRightToLeft() ?? false;
         Func<string, string?> text = key => LocalizationManager.Instance?.GetText(key, true);
 

@@ -24,15 +24,10 @@ public static class Art
     private static readonly Dictionary<string, Sprite?> pictures = new(StringComparer.Ordinal);
 
     /// <summary>Whether the screens are laid out right to left now (the current language is Arabic).</summary>
-    public static bool RightToLeft => Localization?.IsRightToLeft() ?? false;
+    public static bool RightToLeft => LocalizationManager.Instance?.IsRightToLeft() ?? false;
 
     /// <summary>The text of a key in the current language with the default-language fallback, or the key itself.</summary>
-    public static string Text(string key) => Localization?.GetText(key, true) ?? key;
-
-    // A screen opened directly builds the managers in its own scene; they only claim their instance once
-    // the scene has been built, so look the manager up while building.
-    private static LocalizationManager? Localization =>
-        LocalizationManager.Instance ?? Runtime.Current?.FindObjectOfType<LocalizationManager>(includeInactive: true);
+    public static string Text(string key) => LocalizationManager.Instance?.GetText(key, true) ?? key;
 
     /// <summary>An emoji picture of the shipped set by file name (without ".png"); null, logged once, when it cannot be read.</summary>
     public static Sprite? Picture(string name)
