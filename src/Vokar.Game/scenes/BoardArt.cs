@@ -24,15 +24,16 @@ public sealed class BoardArt
     public Sprite? hourglass;
 
     /// <summary>Loads the icons from the game's pictures folder.</summary>
-    public static BoardArt Load(Logger? log = null)
+    public static BoardArt Load()
     {
         return new BoardArt
         {
-            pin = LoadIcon("pushpin.png", log),
-            bulb = LoadIcon("electric-light-bulb.png", log),
-            hourglass = LoadIcon("hourglass.png", log),
+            pin = LoadIcon("pushpin.png"),
+            bulb = LoadIcon("electric-light-bulb.png"),
+            hourglass = LoadIcon("hourglass.png"),
         };
     }
 
-    private static Sprite? LoadIcon(string file, Logger? log) => GameIcons.Load(Path.GetFileNameWithoutExtension(file), log);
+    // Shared for the app's run, like every emoji picture of the screens (each board is built again per game).
+    private static Sprite? LoadIcon(string file) => Art.Picture(Path.GetFileNameWithoutExtension(file));
 }

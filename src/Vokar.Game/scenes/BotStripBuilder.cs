@@ -22,7 +22,6 @@ public static class BotStripBuilder
     /// <summary>Builds the card (680 × 170, centred in the parent) with one bot per pace under it.</summary>
     public static BotStrip Build(GameObject parent, int[]? paces = null, bool? rightToLeft = null)
     {
-        var log = parent.runtime.log;
         var rtl = rightToLeft ?? LocalizationManager.Instance?.IsRightToLeft() ?? false;
         var side = rtl ? -1f : 1f;
         var card = UIBuilder.CreatePanel(parent, "Bot Card", Card, 40f);
@@ -36,7 +35,7 @@ public static class BotStripBuilder
         badge.raycastTarget = false;
         var edge = new Vector2(rtl ? 1f : 0f, 0.5f);
         UIBuilder.Place(badge.gameObject, edge, new Vector2(side * 95f, 0), new Vector2(130, 130));
-        var face = GameIcons.Create(badge.gameObject, "Face", "robot-face", log);
+        var face = GameIcons.Create(badge.gameObject, "Face", "robot-face");
         face.transform.Stretch();
         face.transform.offsetMin = new Vector2(16, 16);
         face.transform.offsetMax = new Vector2(-16, -16);

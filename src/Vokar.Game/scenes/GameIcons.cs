@@ -46,11 +46,12 @@ public static class GameIcons
     }
 
     /// <summary>An image of the icon, aspect kept, that does not catch taps; plain (invisible) when the picture is missing.</summary>
-    public static Image Create(GameObject parent, string objectName, string iconName, Logger log)
+    public static Image Create(GameObject parent, string objectName, string iconName)
     {
         var go = new GameObject(objectName, parent);
         var image = go.AddComponent<Image>();
-        image.sprite = Load(iconName, log);
+        // One decoded copy per picture for the app's run: screens built again (every new game) reuse it.
+        image.sprite = Art.Picture(iconName);
         image.preserveAspect = true;
         image.raycastTarget = false;
         if (image.sprite == null) image.color = Color.Clear;

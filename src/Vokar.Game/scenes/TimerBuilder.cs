@@ -15,7 +15,6 @@ public static class TimerBuilder
     /// <summary>Builds the badge (280 units across, centred in the parent; move it with its transform) and returns its timer.</summary>
     public static Timer Build(GameObject parent, float size = 280f)
     {
-        var log = parent.runtime.log;
         var card = UIBuilder.CreatePanel(parent, "Timer", Card, 0f);
         card.shape = ImageShape.Ellipse;
         card.raycastTarget = false;
@@ -31,7 +30,7 @@ public static class TimerBuilder
         // Filled clockwise from the top, so the arc's end falls back towards twelve o'clock as time runs out.
         fill.fillClockwise = true;
 
-        var icon = GameIcons.Create(card.gameObject, "Hourglass", "hourglass", log);
+        var icon = GameIcons.Create(card.gameObject, "Hourglass", "hourglass");
         UIBuilder.Place(icon.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, size * 0.19f), new Vector2(size * 0.3f, size * 0.3f));
 
         var label = UIBuilder.CreateLabel(card.gameObject, "Time", "00:00", size * 0.2f, Color.White);

@@ -88,7 +88,7 @@ public sealed class TabsFixture : IDisposable
         canvas.transform.Stretch();
         uI = new GameObject("UI", canvas);
         uI.transform.Stretch();
-        parts = BoardBuilder.Build(uI, BoardArt.Load(host.log), false, key => texts.GetLocalizedText(key, true), null, poolSize: 20);
+        parts = BoardBuilder.Build(uI, BoardArt.Load(), false, key => texts.GetLocalizedText(key, true), null, poolSize: 20);
         taps = parts.taps;
 
         var alertRoot = scene.CreateObject("Alert");

@@ -49,7 +49,7 @@ public static class BoardDevScene
         var title = UIBuilder.CreateLabel(uI, "Letter", letter.ToString(), 150f, BoardArt.Lime);
         title.bold = true;
         UIBuilder.Place(title.gameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(400, 220));
-        var parts = BoardBuilder.Build(uI, BoardArt.Load(runtime.log), rtl, key => texts.GetLocalizedText(key, true), null, top: 280f);
+        var parts = BoardBuilder.Build(uI, BoardArt.Load(), rtl, key => texts.GetLocalizedText(key, true), null, top: 280f);
 
         var generator = root.AddComponent<ChoicesGenerator>();
         generator.loadingManager = LoadingOverlayBuilder.Build(root);

@@ -58,7 +58,7 @@ public static class TutorialDevScene
             heart.transform.anchorMin = heart.transform.anchorMax = new Vector2(0.5f, 0.5f);
             UIBuilder.Place(heart.gameObject, new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 105f, 0), new Vector2(110, 130));
         }
-        var board = BoardBuilder.Build(uI, BoardArt.Load(log), rtl, Text, null, top: 300f);
+        var board = BoardBuilder.Build(uI, BoardArt.Load(), rtl, Text, null, top: 300f);
 
         var generator = root.AddComponent<ChoicesGenerator>();
         generator.loadingManager = LoadingOverlayBuilder.Build(root);

@@ -45,7 +45,7 @@ public static class GameplaySinglePlayerScene
         Controls(ui, rtl, text, out var botPanel, out var timePanel, out var strip, out var stopButton, out var stopBotButton, out var switchButton);
         // The bot plays in both modes, also while the screen is hidden for the letter picker: it lives outside the screen.
         strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
-        var board = BoardBuilder.Build(ui, BoardArt.Load(runtime.log), rtl, text, sfx, top: BoardTop);
+        var board = BoardBuilder.Build(ui, BoardArt.Load(), rtl, text, sfx, top: BoardTop);
         board.root.transform.offsetMin = new Vector2(0, BannerSpace);
         var fakeTargets = TutorialBuilder.FakeTileTargets(board.taps.categoryScrolls[0]);
 

@@ -131,7 +131,6 @@ public static class TutorialBuilder
     /// <summary>Builds the overlay (hidden) stretched over <paramref name="parent"/>; <paramref name="text"/> gives a key's text.</summary>
     public static TutorialManager Build(GameObject parent, IReadOnlyList<StepSpec> steps, bool rightToLeft, Func<string, string?> text)
     {
-        var log = parent.runtime.log;
         var root = new GameObject("Tutorial", parent);
         root.transform.Stretch();
         // The layer lives beside the overlay's root: it clears itself when hidden, and it must have started
@@ -153,7 +152,7 @@ public static class TutorialBuilder
         var patch = BuildTapPatch(ui, manager);
         var pointer = BuildPointer(ui);
         manager.tutorialPointer = pointer;
-        var aliens = Characters.Select(c => GameIcons.Load(c, log)).Where(s => s != null).Select(s => s!).ToArray();
+        var aliens = Characters.Select(Art.Picture).Where(s => s != null).Select(s => s!).ToArray();
         var upper = BuildBubble(ui, "Bubble Upper", UpperBubbleY, rightToLeft, aliens, text, manager);
         var lower = BuildBubble(ui, "Bubble Lower", LowerBubbleY, rightToLeft, aliens, text, manager);
         manager.tutorialBubbles = new[] { upper.bubble, lower.bubble };
