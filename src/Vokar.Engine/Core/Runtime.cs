@@ -16,6 +16,7 @@ public sealed class Runtime : IDisposable
     private readonly List<IEarlyRuntimeSystem> earlySystems = new();
     private bool quitting;
     private bool paused;
+    private object?[] slots = new object?[64];
 
     /// <summary>Creates a runtime over a clock, a preference store, a log and a platform.</summary>
     public Runtime(RuntimeOptions options)
@@ -192,6 +193,20 @@ public sealed class Runtime : IDisposable
         }
         return list;
     }
+
+    internal object? GetSlot(int index) => index < slots.Length ? slots[index] : null;
+
+    internal void SetSlot(int index, object? value)
+    {
+        if (index >= slots.Length) Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
+        slots[index] = value;
+    }
+
+    /// <summary>
+    /// Makes this runtime the current one of the calling flow, so class-wide members (instances, events)
+    /// resolve to it; <see cref="Step"/> does this itself. Tests that drive two runtimes call it between them.
+    /// </summary>
+    public void MakeCurrent() => current.Value = this;
 
     internal void NotifyDestroyed(object target)
     {

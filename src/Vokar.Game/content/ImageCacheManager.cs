@@ -50,9 +50,9 @@ public class ImageCacheManager : Component
     private PersistentFiles? files;
 
     /// <summary>The one live cache.</summary>
-    public static ImageCacheManager? Instance => instance;
+    public static ImageCacheManager? Instance => instance.Value;
 
-    private static ImageCacheManager? instance;
+    private static readonly RuntimeSlot<ImageCacheManager> instance = new();
 
     /// <summary>True once a failed write has ended the saving loop for the rest of the run.</summary>
     public bool savingStopped { get; private set; }
@@ -62,13 +62,13 @@ public class ImageCacheManager : Component
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
         files = PersistentFiles.For(runtime);
     }
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     protected override void Start()

@@ -67,20 +67,20 @@ public partial class RemoteDataManager : Component
     public bool isFetching => fetching;
 
     /// <summary>The one live manager.</summary>
-    public static RemoteDataManager? Instance => instance;
+    public static RemoteDataManager? Instance => instance.Value;
 
-    private static RemoteDataManager? instance;
+    private static readonly RuntimeSlot<RemoteDataManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
         minRecords = 0;
         foreach (var alphabet in Alphabets()) minRecords += minRecordsPerCategory * alphabet.letters.Length * 5;
     }
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     protected override void Start()

@@ -10,13 +10,13 @@ public class AppEventsManager : Component
     private IAppEventsService? service;
 
     /// <summary>The one live manager.</summary>
-    public static AppEventsManager? Instance => instance;
+    public static AppEventsManager? Instance => instance.Value;
 
-    private static AppEventsManager? instance;
+    private static readonly RuntimeSlot<AppEventsManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
         service = ServiceHub.Current?.appEvents;
         if (service == null) Log.Warning("AppEventsManager: no app-events service; monetization app events are not sent.");
     }
@@ -29,7 +29,7 @@ public class AppEventsManager : Component
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     /// <summary>Logs the app event "monetization" with "type"; before the SDK is ready, once it has initialized.</summary>

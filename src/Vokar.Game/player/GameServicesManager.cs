@@ -18,7 +18,9 @@ public class GameServicesManager : Component
     private bool listening;
 
     /// <summary>The one live manager.</summary>
-    public static GameServicesManager? inst { get; private set; }
+    public static GameServicesManager? inst => instance.Value;
+
+    private static readonly RuntimeSlot<GameServicesManager> instance = new();
 
     protected override void Awake()
     {
@@ -27,7 +29,7 @@ public class GameServicesManager : Component
             Destroy(gameObject);
             return;
         }
-        inst = this;
+        instance.Set(runtime, this);
         var hub = ServiceHub.Current;
         services = hub?.gameServices;
         if (hub != null && !string.IsNullOrEmpty(hub.settings.leaderboardId)) leaderboardName = hub.settings.leaderboardId;
@@ -52,7 +54,7 @@ public class GameServicesManager : Component
     protected override void OnDestroy()
     {
         Listen(false);
-        if (inst == this) inst = null;
+        if (inst == this) instance.Set(runtime, null);
     }
 
     private void Listen(bool on)

@@ -14,24 +14,31 @@ public partial class PlayerDataManager : Component
     /// <summary>Where an unreadable stored record is kept, untouched, when a new record replaces it.</summary>
     public const string PLayerPrefs_PlayerDataUnreadable = "PLAYERPREFS_PLAYERDATA_UNREADABLE";
 
-    public static event Action<string>? OnNameUpdate;
-    public static event Action<long>? OnScoreUpdate;
-    public static event Action<string>? OnAvatarUpdate;
-    public static event Action<string>? OnNationalityUpdate;
-    public static event Action<long>? OnRankUpdate;
-    public static event Action<int>? OnCoinsUpdate;
+    public static event Action<string>? OnNameUpdate { add => onNameUpdate.Add(value); remove => onNameUpdate.Remove(value); }
+
+    private static readonly RuntimeEvent<Action<string>> onNameUpdate = new();
+    public static event Action<long>? OnScoreUpdate { add => onScoreUpdate.Add(value); remove => onScoreUpdate.Remove(value); }
+    private static readonly RuntimeEvent<Action<long>> onScoreUpdate = new();
+    public static event Action<string>? OnAvatarUpdate { add => onAvatarUpdate.Add(value); remove => onAvatarUpdate.Remove(value); }
+    private static readonly RuntimeEvent<Action<string>> onAvatarUpdate = new();
+    public static event Action<string>? OnNationalityUpdate { add => onNationalityUpdate.Add(value); remove => onNationalityUpdate.Remove(value); }
+    private static readonly RuntimeEvent<Action<string>> onNationalityUpdate = new();
+    public static event Action<long>? OnRankUpdate { add => onRankUpdate.Add(value); remove => onRankUpdate.Remove(value); }
+    private static readonly RuntimeEvent<Action<long>> onRankUpdate = new();
+    public static event Action<int>? OnCoinsUpdate { add => onCoinsUpdate.Add(value); remove => onCoinsUpdate.Remove(value); }
+    private static readonly RuntimeEvent<Action<int>> onCoinsUpdate = new();
 
     /// <summary>The record in memory.</summary>
     public PlayerData playerData = new();
 
     /// <summary>The one live manager.</summary>
-    public static PlayerDataManager? Instance => instance;
+    public static PlayerDataManager? Instance => instance.Value;
 
-    private static PlayerDataManager? instance;
+    private static readonly RuntimeSlot<PlayerDataManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
         Load();
     }
 
@@ -47,7 +54,7 @@ public partial class PlayerDataManager : Component
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     private void SocialManager_OnPlayerAvatarChanged(string avatar)
@@ -111,7 +118,7 @@ public partial class PlayerDataManager : Component
     {
         if (string.IsNullOrWhiteSpace(name)) return;
         playerData.name = name;
-        OnNameUpdate?.Invoke(name);
+        onNameUpdate.handlers?.Invoke(name);
         if (sync)
         {
             SocialManager.Instance?.UpdateName(name);
@@ -126,7 +133,7 @@ public partial class PlayerDataManager : Component
     public void AddCoins(int amount)
     {
         playerData.coins = (int)Math.Clamp((long)playerData.coins + amount, int.MinValue, int.MaxValue);
-        OnCoinsUpdate?.Invoke(playerData.coins);
+        onCoinsUpdate.handlers?.Invoke(playerData.coins);
         Save();
     }
 
@@ -136,7 +143,7 @@ public partial class PlayerDataManager : Component
     {
         if (playerData.bestScore < points) playerData.bestScore = points;
         playerData.score += points;
-        OnScoreUpdate?.Invoke(playerData.score);
+        onScoreUpdate.handlers?.Invoke(playerData.score);
         ReportScore();
         Save();
     }
@@ -144,7 +151,7 @@ public partial class PlayerDataManager : Component
     public void SetScore(long score)
     {
         playerData.score = score;
-        OnScoreUpdate?.Invoke(score);
+        onScoreUpdate.handlers?.Invoke(score);
         ReportScore();
         Save();
     }
@@ -173,7 +180,7 @@ public partial class PlayerDataManager : Component
     public void SetAvatar(string address)
     {
         playerData.avatarUrl = address ?? "";
-        OnAvatarUpdate?.Invoke(playerData.avatarUrl);
+        onAvatarUpdate.handlers?.Invoke(playerData.avatarUrl);
         Save();
     }
 
@@ -182,7 +189,7 @@ public partial class PlayerDataManager : Component
     public void SetRank(long rank)
     {
         playerData.rank = rank;
-        OnRankUpdate?.Invoke(rank);
+        onRankUpdate.handlers?.Invoke(rank);
         Save();
     }
 
@@ -191,7 +198,7 @@ public partial class PlayerDataManager : Component
     public void SetCountryCode(string code)
     {
         playerData.countryCode = code ?? "";
-        OnNationalityUpdate?.Invoke(playerData.countryCode);
+        onNationalityUpdate.handlers?.Invoke(playerData.countryCode);
         ReportScore();
         Save();
     }
@@ -240,15 +247,4 @@ public partial class PlayerDataManager : Component
         avatar = playerData.avatarUrl ?? "",
         countryCode = playerData.countryCode ?? "",
     });
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnNameUpdate = null;
-        OnScoreUpdate = null;
-        OnAvatarUpdate = null;
-        OnNationalityUpdate = null;
-        OnRankUpdate = null;
-        OnCoinsUpdate = null;
-    }
 }

@@ -18,9 +18,13 @@ public partial class SocialManager : Component
 
     private static readonly WaitForSeconds channelDelay = new(0.5f);
 
-    public static event Action<string>? OnPlayerNameChanged;
-    public static event Action<string>? OnPlayerAvatarChanged;
-    public static event Action<List<LeaderboardRecord>>? OnLeaderboardFetched;
+    public static event Action<string>? OnPlayerNameChanged { add => onPlayerNameChanged.Add(value); remove => onPlayerNameChanged.Remove(value); }
+
+    private static readonly RuntimeEvent<Action<string>> onPlayerNameChanged = new();
+    public static event Action<string>? OnPlayerAvatarChanged { add => onPlayerAvatarChanged.Add(value); remove => onPlayerAvatarChanged.Remove(value); }
+    private static readonly RuntimeEvent<Action<string>> onPlayerAvatarChanged = new();
+    public static event Action<List<LeaderboardRecord>>? OnLeaderboardFetched { add => onLeaderboardFetched.Add(value); remove => onLeaderboardFetched.Remove(value); }
+    private static readonly RuntimeEvent<Action<List<LeaderboardRecord>>> onLeaderboardFetched = new();
 
     /// <summary>Id of the social service leaderboard to fetch; empty = the settings' social leaderboard id.</summary>
     public string leaderboardId = "";
@@ -33,13 +37,13 @@ public partial class SocialManager : Component
     private ISocialService? service;
 
     /// <summary>The one live bridge.</summary>
-    public static SocialManager? Instance => instance;
+    public static SocialManager? Instance => instance.Value;
 
-    private static SocialManager? instance;
+    private static readonly RuntimeSlot<SocialManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
         var hub = ServiceHub.Current;
         service = hub?.social;
         if (string.IsNullOrEmpty(leaderboardId)) leaderboardId = hub?.settings.socialLeaderboardId is { Length: > 0 } id ? id : "leaderboard";
@@ -61,7 +65,7 @@ public partial class SocialManager : Component
     protected override void OnDestroy()
     {
         if (Instance != this) return;
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
         if (service == null) return;
         service.PlayerAuthorized -= Service_OnPlayerAuthorized;
         service.PlayerNameChanged -= Service_OnPlayerNameChanged;
@@ -75,12 +79,12 @@ public partial class SocialManager : Component
         GetPlayerAvatar();
     }
 
-    private void Service_OnPlayerNameChanged(string name) => OnPlayerNameChanged?.Invoke(name);
+    private void Service_OnPlayerNameChanged(string name) => onPlayerNameChanged.handlers?.Invoke(name);
 
     private void Service_OnPlayerAvatarChanged(IReadOnlyDictionary<string, string> info)
     {
         if (!info.TryGetValue("avatar_url", out var avatar)) return;
-        OnPlayerAvatarChanged?.Invoke(LeaderboardAnswer.Unescape(avatar ?? ""));
+        onPlayerAvatarChanged.handlers?.Invoke(LeaderboardAnswer.Unescape(avatar ?? ""));
     }
 
     private IReadOnlyList<SocialPopupButton>? Service_OnPopupOpened(IReadOnlyDictionary<string, string> player)
@@ -134,7 +138,7 @@ public partial class SocialManager : Component
         if (!success) return;
         var records = LeaderboardAnswer.Parse(json);
         if (records == null) return;
-        OnLeaderboardFetched?.Invoke(records);
+        onLeaderboardFetched.handlers?.Invoke(records);
     }
 
     public void GetPlayerAvatar()
@@ -144,7 +148,7 @@ public partial class SocialManager : Component
             if (!ok) return;
             var info = EngineJson.Parse(json, out _) as System.Text.Json.Nodes.JsonObject;
             if (info?["avatar_url"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var avatar))
-                OnPlayerAvatarChanged?.Invoke(avatar);
+                onPlayerAvatarChanged.handlers?.Invoke(avatar);
         });
     }
 
@@ -168,12 +172,4 @@ public partial class SocialManager : Component
     }
 
     public void Close() => service?.CloseWindow();
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnPlayerNameChanged = null;
-        OnPlayerAvatarChanged = null;
-        OnLeaderboardFetched = null;
-    }
 }

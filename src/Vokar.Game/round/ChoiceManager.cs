@@ -17,7 +17,8 @@ public class ChoiceManager : Component
     public delegate void ChoiceSelected(ChoiceManager choice);
 
     /// <summary>Raised with the tile when a tile is tapped.</summary>
-    public static event ChoiceSelected? OnChoiceSelected;
+    public static event ChoiceSelected? OnChoiceSelected { add => onChoiceSelected.Add(value); remove => onChoiceSelected.Remove(value); }
+    private static readonly RuntimeEvent<ChoiceSelected> onChoiceSelected = new();
 
     public Enums.Category category;
     public int key;
@@ -110,7 +111,7 @@ public class ChoiceManager : Component
     public void Clicked()
     {
         if (button != null) button.interactable = false;
-        OnChoiceSelected?.Invoke(this);
+        onChoiceSelected.handlers?.Invoke(this);
     }
 
     public void PlayClickSFX()
@@ -154,9 +155,6 @@ public class ChoiceManager : Component
     public static void AddOnChoiceSelected(ChoiceSelected handler) => OnChoiceSelected += handler;
 
     public static void RemoveOnChoiceSelected(ChoiceSelected handler) => OnChoiceSelected -= handler;
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnChoiceSelected = null;
 
     private void PopIn(RectTransform? frame, RectTransform? icon)
     {

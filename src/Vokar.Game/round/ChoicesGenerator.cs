@@ -18,10 +18,12 @@ public class ChoicesGenerator : Component
     public delegate void ChoicesGenerationFailed();
 
     /// <summary>Every list is filled and every choice has its picture.</summary>
-    public static event ChoicesGenerationSucceeded? OnChoicesGenerationSucceeded;
+    public static event ChoicesGenerationSucceeded? OnChoicesGenerationSucceeded { add => onChoicesGenerationSucceeded.Add(value); remove => onChoicesGenerationSucceeded.Remove(value); }
+    private static readonly RuntimeEvent<ChoicesGenerationSucceeded> onChoicesGenerationSucceeded = new();
 
     /// <summary>The player gave up after a loading failure.</summary>
-    public static event ChoicesGenerationFailed? OnChoicesGenerationFailed;
+    public static event ChoicesGenerationFailed? OnChoicesGenerationFailed { add => onChoicesGenerationFailed.Add(value); remove => onChoicesGenerationFailed.Remove(value); }
+    private static readonly RuntimeEvent<ChoicesGenerationFailed> onChoicesGenerationFailed = new();
 
     public LoadingManager? loadingManager;
     public AlertManager? alertManager;
@@ -82,13 +84,6 @@ public class ChoicesGenerator : Component
     public static void RemoveOnChoicesGenerationSucceeded(ChoicesGenerationSucceeded handler) => OnChoicesGenerationSucceeded -= handler;
     public static void AddOnChoicesGenerationFailed(ChoicesGenerationFailed handler) => OnChoicesGenerationFailed += handler;
     public static void RemoveOnChoicesGenerationFailed(ChoicesGenerationFailed handler) => OnChoicesGenerationFailed -= handler;
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnChoicesGenerationSucceeded = null;
-        OnChoicesGenerationFailed = null;
-    }
 
     /// <summary>Parallel loading: every download starts as its choice is drawn. Anything else loads one picture at a time.</summary>
     private bool IsParallel => loadingType == Enums.LoadingType.Parallel;
@@ -382,8 +377,8 @@ public class ChoicesGenerator : Component
         Analytics.LogEvent("choices_generation", "count", count);
         Analytics.LogEvent("choices_generation", "state", success ? "success" : "failure");
         loadingManager?.Hide();
-        if (success) OnChoicesGenerationSucceeded?.Invoke();
-        else OnChoicesGenerationFailed?.Invoke();
+        if (success) onChoicesGenerationSucceeded.handlers?.Invoke();
+        else onChoicesGenerationFailed.handlers?.Invoke();
     }
 
     private static int Abs(long value) => (int)Math.Min(int.MaxValue, Math.Abs(value));

@@ -16,7 +16,8 @@ public class LetterFlipper : Component
     public delegate void FlipperWinner(int letter);
 
     /// <summary>Raised with the index of the letter shown last, once the flip has settled.</summary>
-    public static event FlipperWinner? OnFlipperWinner;
+    public static event FlipperWinner? OnFlipperWinner { add => onFlipperWinner.Add(value); remove => onFlipperWinner.Remove(value); }
+    private static readonly RuntimeEvent<FlipperWinner> onFlipperWinner = new();
 
     public RectTransform? arrowLeftTrans;
     public RectTransform? arrowRightTrans;
@@ -82,7 +83,7 @@ public class LetterFlipper : Component
         letterTrans?.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
         sFXHandler?.Play("flip");
         yield return new WaitForSeconds(2f * coolPeriod + 0.25f);
-        OnFlipperWinner?.Invoke(current);
+        onFlipperWinner.handlers?.Invoke(current);
         isFlipping = false;
     }
 
@@ -126,7 +127,4 @@ public class LetterFlipper : Component
         arrowLeftTrans?.TweenAnchorPosX(-1024f, 0.25f).SetEase(Ease.InBack);
         arrowRightTrans?.TweenAnchorPosX(1024f, 0.25f).SetEase(Ease.InBack);
     }
-
-    /// <summary>Removes every subscriber of the class-wide event (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnFlipperWinner = null;
 }

@@ -16,7 +16,8 @@ public class LetterPickerManager : Component
     public delegate void LetterPick(int letter);
 
     /// <summary>Raised with the picked letter index (for the wheel: the winning section).</summary>
-    public static event LetterPick? OnLetterPick;
+    public static event LetterPick? OnLetterPick { add => onLetterPick.Add(value); remove => onLetterPick.Remove(value); }
+    private static readonly RuntimeEvent<LetterPick> onLetterPick = new();
 
     public GameObject? uI;
     public Color color = Color.Hex("#1B1F4B");
@@ -70,9 +71,9 @@ public class LetterPickerManager : Component
         LetterFlipper.OnFlipperWinner -= LetterFlipper_OnFlipperWinner;
     }
 
-    private void WheelSpinner_OnSpinnerWinner(int section) => OnLetterPick?.Invoke(section);
+    private void WheelSpinner_OnSpinnerWinner(int section) => onLetterPick.handlers?.Invoke(section);
 
-    private void LetterFlipper_OnFlipperWinner(int letter) => OnLetterPick?.Invoke(letter);
+    private void LetterFlipper_OnFlipperWinner(int letter) => onLetterPick.handlers?.Invoke(letter);
 
     /// <summary>Options mode: offers the letters of <paramref name="pickLetters"/>; −1 lets the player choose, else shows the bot's choice.</summary>
     public void Show(Alphabet alphabet, int[] pickLetters, int selectedOption)
@@ -153,7 +154,7 @@ public class LetterPickerManager : Component
             MarkOption(i, i == option, shared);
             options[i].interactable = false;
         }
-        OnLetterPick?.Invoke(currentPickLetters[option]);
+        onLetterPick.handlers?.Invoke(currentPickLetters[option]);
     }
 
     public void PlayClickSFX() => sFXHandler?.Play("click");
@@ -247,7 +248,4 @@ public class LetterPickerManager : Component
         runtime.Tweens().Kill(group);
         runtime.Tweens().To(() => group.alpha, v => group.alpha = v, 0f, duration, group);
     }
-
-    /// <summary>Removes every subscriber of the class-wide event (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnLetterPick = null;
 }

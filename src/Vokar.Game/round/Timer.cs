@@ -17,10 +17,12 @@ public class Timer : Component
     public delegate void TimesUp();
 
     /// <summary>Raised by <see cref="Pause"/> with the new pause state, for every timer.</summary>
-    public static event TimerPause? OnTimerPause;
+    public static event TimerPause? OnTimerPause { add => onTimerPause.Add(value); remove => onTimerPause.Remove(value); }
+    private static readonly RuntimeEvent<TimerPause> onTimerPause = new();
 
     /// <summary>Raised once per run, on the first frame the elapsed time passes the target by the grace period.</summary>
-    public static event TimesUp? OnTimesUp;
+    public static event TimesUp? OnTimesUp { add => onTimesUp.Add(value); remove => onTimesUp.Remove(value); }
+    private static readonly RuntimeEvent<TimesUp> onTimesUp = new();
 
     public Text? textTimer;
     public float errorTime = 0.25f;
@@ -42,7 +44,7 @@ public class Timer : Component
         {
             elapsedTime = targetTime;
             timing = false;
-            OnTimesUp?.Invoke();
+            onTimesUp.handlers?.Invoke();
         }
         ShowTime(increasing ? elapsedTime : targetTime - elapsedTime);
     }
@@ -60,7 +62,7 @@ public class Timer : Component
     public void Pause(bool paused)
     {
         this.paused = paused;
-        OnTimerPause?.Invoke(paused);
+        onTimerPause.handlers?.Invoke(paused);
     }
 
     /// <summary>Stops the clock and returns the time left (slightly negative inside the grace period).</summary>
@@ -125,12 +127,5 @@ public class Timer : Component
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
         var whole = (long)MathF.Floor(seconds);
         return string.Format("{0,2:00}:{1,2:00}", whole / 60, whole % 60);
-    }
-
-    /// <summary>Removes every subscriber of the class-wide events (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnTimerPause = null;
-        OnTimesUp = null;
     }
 }

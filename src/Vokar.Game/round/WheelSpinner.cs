@@ -17,7 +17,8 @@ public class WheelSpinner : Component
     public delegate void SpinnerWinner(int section);
 
     /// <summary>Raised with the winning section index when a spin has come to rest and the pause is over.</summary>
-    public static event SpinnerWinner? OnSpinnerWinner;
+    public static event SpinnerWinner? OnSpinnerWinner { add => onSpinnerWinner.Add(value); remove => onSpinnerWinner.Remove(value); }
+    private static readonly RuntimeEvent<SpinnerWinner> onSpinnerWinner = new();
 
     public float coolPeriod = 0.5f;
     public bool isSpinning;
@@ -79,7 +80,7 @@ public class WheelSpinner : Component
         var winner = Winner(angle, a, sections);
         face?.Highlight(winner);
         yield return new WaitForSeconds(coolPeriod);
-        OnSpinnerWinner?.Invoke(winner);
+        onSpinnerWinner.handlers?.Invoke(winner);
         isSpinning = false;
     }
 
@@ -119,7 +120,4 @@ public class WheelSpinner : Component
     }
 
     private static int Mod(int value, int m) => ((value % m) + m) % m;
-
-    /// <summary>Removes every subscriber of the class-wide event (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnSpinnerWinner = null;
 }

@@ -28,8 +28,6 @@ public static class VokarGame
         InstallFonts(runtime);
         var hub = runtime.GetSystem<ServiceHub>() ?? runtime.AddSystem(CreateHub(runtime, settings, adDisplay));
         SocialWindowsDisplay.Attach(runtime, hub);
-        Consts.URL_Quillmaren = settings.urlMaker;
-        Consts.URL_More_Games = settings.urlMoreGames;
         RegisterScenes(runtime.scenes);
         return hub;
     }

@@ -17,10 +17,12 @@ public class AlertManager : Component
     public delegate void Action();
 
     /// <summary>Raised after the panel hid for the close button (or <see cref="CloseClicked"/>).</summary>
-    public static event Close? OnClose;
+    public static event Close? OnClose { add => onClose.Add(value); remove => onClose.Remove(value); }
+    private static readonly RuntimeEvent<Close> onClose = new();
 
     /// <summary>Raised after the panel hid for the action button.</summary>
-    public static event Action? OnAction;
+    public static event Action? OnAction { add => onAction.Add(value); remove => onAction.Remove(value); }
+    private static readonly RuntimeEvent<Action> onAction = new();
 
     public SFXHandler? sFXHandler;
     public GameObject? uI;
@@ -57,14 +59,14 @@ public class AlertManager : Component
     public void CloseClicked()
     {
         Hide();
-        OnClose?.Invoke();
+        onClose.handlers?.Invoke();
     }
 
     /// <summary>For the action button: hides, then tells the action subscribers.</summary>
     public void ActionClicked()
     {
         Hide();
-        OnAction?.Invoke();
+        onAction.handlers?.Invoke();
     }
 
     public void PlayClickSFX() => sFXHandler?.Play("click");
@@ -72,12 +74,5 @@ public class AlertManager : Component
     private static void SetText(Text? label, string? value)
     {
         if (label != null) label.text = value ?? "";
-    }
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnClose = null;
-        OnAction = null;
     }
 }

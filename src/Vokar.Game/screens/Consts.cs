@@ -1,3 +1,5 @@
+using Vokar.Services;
+
 namespace Quillmaren.Games.Vokar;
 
 /// <summary>Preference keys and scene names every screen shares.</summary>
@@ -20,11 +22,11 @@ public static class Consts
     public static readonly string Scene_Player_Profile = "Player Profile";
     public static readonly string Scene_Store = "Store";
 
-    /// <summary>The maker's web site; set from the game settings at start.</summary>
-    public static string URL_Quillmaren { get; internal set; } = "";
+    /// <summary>The maker's web site, from the game settings of the current runtime.</summary>
+    public static string URL_Quillmaren => ServiceHub.Current?.settings.urlMaker ?? "";
 
-    /// <summary>The maker's page of more games; set from the game settings at start.</summary>
-    public static string URL_More_Games { get; internal set; } = "";
+    /// <summary>The maker's page of more games, from the game settings of the current runtime.</summary>
+    public static string URL_More_Games => ServiceHub.Current?.settings.urlMoreGames ?? "";
 
     /// <summary>Keys that components declare themselves, listed here so every persisted key is in one place.</summary>
     public static class OtherPreferenceKeys

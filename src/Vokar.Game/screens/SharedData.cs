@@ -25,13 +25,13 @@ public class SharedData : Component
     public Dictionary<string, string> emojiToShortCodes = new();
 
     /// <summary>The one live shared object.</summary>
-    public static SharedData? Instance => instance;
+    public static SharedData? Instance => instance.Value;
 
-    private static SharedData? instance;
+    private static readonly RuntimeSlot<SharedData> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void Start()
@@ -43,7 +43,7 @@ public class SharedData : Component
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     /// <summary>The flag picture of a flag emoji: "GO" for none, the fallback flag for an emoji without a flag.</summary>

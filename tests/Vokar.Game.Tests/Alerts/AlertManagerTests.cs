@@ -18,8 +18,6 @@ public sealed class AlertManagerTests : IDisposable
 
     public AlertManagerTests()
     {
-        AlertManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         fonts = FontSetup.AddGameFonts(host.runtime);
         host.runtime.scenes.Register("Alerts", scene =>
         {
@@ -34,8 +32,6 @@ public sealed class AlertManagerTests : IDisposable
 
     public void Dispose()
     {
-        AlertManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
         fonts.Dispose();

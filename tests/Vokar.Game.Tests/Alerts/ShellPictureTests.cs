@@ -21,8 +21,6 @@ public sealed class ShellPictureTests : IDisposable
 
     public ShellPictureTests()
     {
-        AlertManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         fonts = FontSetup.AddGameFonts(host.runtime);
         host.runtime.scenes.Register("Screen", scene =>
         {
@@ -46,8 +44,6 @@ public sealed class ShellPictureTests : IDisposable
 
     public void Dispose()
     {
-        AlertManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
         fonts.Dispose();

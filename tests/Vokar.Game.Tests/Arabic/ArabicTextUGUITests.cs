@@ -18,14 +18,12 @@ public sealed class ArabicTextUGUITests : IDisposable
 
     public ArabicTextUGUITests()
     {
-        ArabicTextUGUI.ResetSubscribers();
         fonts = FontSetup.AddGameFonts(host.runtime);
         ArabicTextUGUI.OnTextChanaged += _ => changes++;
     }
 
     public void Dispose()
     {
-        ArabicTextUGUI.ResetSubscribers();
         fonts.Dispose();
         host.Dispose();
     }

@@ -39,7 +39,6 @@ public sealed class BoardFixture : IDisposable
 
     public BoardFixture(string letters = "ABCDEFGH", int itemsPerCategory = 4)
     {
-        ResetEvents();
         game = new GameFixture();
         game.hub.analytics = analytics;
         alphabet = new Alphabet { name = "EN", path = "alphabets/en", letters = letters.ToCharArray() };
@@ -159,16 +158,8 @@ public sealed class BoardFixture : IDisposable
         generator.loadingManager = loading;
     }
 
-    public static void ResetEvents()
-    {
-        ChoicesGenerator.ResetSubscribers();
-        AlertManager.ResetSubscribers();
-        ChoiceManager.ResetSubscribers();
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        ResetEvents();
     }
 }

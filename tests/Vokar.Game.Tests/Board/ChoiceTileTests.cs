@@ -77,7 +77,6 @@ public sealed class ChoiceTileTests : IDisposable
     public void A_tap_locks_the_tile_and_is_reported_with_it()
     {
         var tile = f.Tile(1, 2);
-        ChoiceManager.ResetSubscribers();
         tile.Clicked();
         Assert.False(tile.button!.interactable);
 

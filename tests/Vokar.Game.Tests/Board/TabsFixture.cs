@@ -36,9 +36,6 @@ public sealed class TabsFixture : IDisposable
 
     public TabsFixture()
     {
-        BoardFixture.ResetEvents();
-        StoreManager.ResetSubscribers();
-        Timer.ResetSubscribers();
         host.runtime.scenes.Register("Gameplay", Build);
         host.runtime.scenes.LoadNow("Gameplay");
         host.Step(2);
@@ -113,8 +110,5 @@ public sealed class TabsFixture : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        BoardFixture.ResetEvents();
-        StoreManager.ResetSubscribers();
-        Timer.ResetSubscribers();
     }
 }

@@ -128,12 +128,6 @@ public sealed class FinishGame : IDisposable
     {
         foreach (var go in runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        PlayerDataManager.ResetSubscribers();
-        StoreManager.ResetSubscribers();
-        RewardsManager.ResetSubscribers();
-        AlertManager.ResetSubscribers();
-        InterstitialAdManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         hub.Dispose();
         host.Dispose();
         try

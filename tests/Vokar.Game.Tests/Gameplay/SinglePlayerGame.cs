@@ -125,17 +125,6 @@ public sealed class SinglePlayerGame : IDisposable
     {
         foreach (var go in runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        LocalizationManager.ResetSubscribers();
-        MusicSwitcher.ResetSubscribers();
-        SFXSwitcher.ResetSubscribers();
-        PlayerDataManager.ResetSubscribers();
-        AlertManager.ResetSubscribers();
-        Quillmaren.Games.Vokar.Timer.ResetSubscribers();
-        LetterPickerManager.ResetSubscribers();
-        ChoicesGenerator.ResetSubscribers();
-        TutorialManager.ResetSubscribers();
-        InterstitialAdManager.ResetSubscribers();
-        StoreManager.ResetSubscribers();
         hub.Dispose();
         host.Dispose();
         if (!ownsFolder) return;

@@ -23,7 +23,6 @@ public sealed class LocalizationTests : IDisposable
 
     public LocalizationTests()
     {
-        LocalizationManager.ResetSubscribers();
         host.runtime.scenes.Register("S", scene =>
         {
             manager = scene.CreateObject("Localization").AddComponent<LocalizationManager>();
@@ -37,7 +36,6 @@ public sealed class LocalizationTests : IDisposable
     {
         Component.Destroy(manager.gameObject);
         host.Step();
-        LocalizationManager.ResetSubscribers();
         host.Dispose();
     }
 

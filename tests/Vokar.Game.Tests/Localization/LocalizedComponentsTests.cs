@@ -22,8 +22,6 @@ public sealed class LocalizedComponentsTests : IDisposable
 
     public LocalizedComponentsTests()
     {
-        LocalizationManager.ResetSubscribers();
-        ArabicTextUGUI.ResetSubscribers();
         fonts = FontSetup.AddGameFonts(host.runtime);
         host.runtime.scenes.Register("S", scene =>
         {
@@ -43,8 +41,6 @@ public sealed class LocalizedComponentsTests : IDisposable
     {
         Component.Destroy(manager.gameObject);
         host.Step();
-        LocalizationManager.ResetSubscribers();
-        ArabicTextUGUI.ResetSubscribers();
         fonts.Dispose();
         host.Dispose();
     }

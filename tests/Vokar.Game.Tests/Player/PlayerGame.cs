@@ -77,11 +77,6 @@ public sealed class PlayerGame : IDisposable
     {
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        PlayerDataManager.ResetSubscribers();
-        SocialManager.ResetSubscribers();
-        AdsAgent.ResetSubscribers();
-        InterstitialAdManager.ResetSubscribers();
-        RewardedAdManager.ResetSubscribers();
         host.runtime.prefs.Save();
         host.Dispose();
         if (ownsFolder)

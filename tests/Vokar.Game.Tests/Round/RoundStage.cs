@@ -14,7 +14,6 @@ public sealed class RoundStage : IDisposable
 
     public RoundStage(Action<Scene> build, int seed = 7)
     {
-        ResetEvents();
         host = new HeadlessHost(frameTime: Frame);
         host.runtime.random = new Random(seed);
         host.runtime.scenes.Register("Round", build);
@@ -32,16 +31,6 @@ public sealed class RoundStage : IDisposable
         // Destroying every object (kept ones too) lets each manager clear its class-wide instance.
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        ResetEvents();
         host.Dispose();
-    }
-
-    private static void ResetEvents()
-    {
-        Quillmaren.Games.Vokar.Timer.ResetSubscribers();
-        WheelSpinner.ResetSubscribers();
-        LetterFlipper.ResetSubscribers();
-        LetterPickerManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
     }
 }

@@ -27,11 +27,6 @@ public sealed class MenuTests : IDisposable
     public void Dispose()
     {
         game?.Dispose();
-        PlayerDataManager.ResetSubscribers();
-        RewardedAdManager.ResetSubscribers();
-        StoreManager.ResetSubscribers();
-        SocialManager.ResetSubscribers();
-        AlertManager.ResetSubscribers();
         try
         {
             Directory.Delete(folder, true);

@@ -61,9 +61,6 @@ public sealed class ScreensGame : IDisposable
     {
         foreach (var go in runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        LocalizationManager.ResetSubscribers();
-        MusicSwitcher.ResetSubscribers();
-        SFXSwitcher.ResetSubscribers();
         hub.Dispose();
         host.Dispose();
     }

@@ -11,24 +11,11 @@ public sealed class SoundManagerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public SoundManagerTests() => ResetEvents();
-
     public void Dispose()
     {
         foreach (var c in host.runtime.FindObjectsOfType<Component>(true)) Component.Destroy(c.gameObject);
         host.Step();
-        ResetEvents();
         host.Dispose();
-    }
-
-    private static void ResetEvents()
-    {
-        SFXHandler.ResetSubscribers();
-        MusicHandler.ResetSubscribers();
-        MusicSwitcher.ResetSubscribers();
-        SFXSwitcher.ResetSubscribers();
-        MusicVolumeManager.OnMusicVolumeChanged = null;
-        SFXVolumeManager.OnSFXVolumeChanged = null;
     }
 
     private static AudioClip Tone(string name, float seconds) =>

@@ -76,11 +76,6 @@ public sealed class StoreGame : IDisposable
     {
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        PlayerDataManager.ResetSubscribers();
-        RewardedAdManager.ResetSubscribers();
-        StoreManager.ResetSubscribers();
-        RewardsManager.ResetSubscribers();
-        AlertManager.ResetSubscribers();
         host.Dispose();
         try
         {

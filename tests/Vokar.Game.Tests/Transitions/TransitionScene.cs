@@ -14,7 +14,6 @@ public sealed class TransitionScene : IDisposable
 {
     public const float Frame = 1f / 64f;
 
-    public TransitionScene() => Transition.ResetSubscribers();
 
     public HeadlessHost host { get; } = new(frameTime: Frame);
     public Runtime runtime => host.runtime;
@@ -59,7 +58,6 @@ public sealed class TransitionScene : IDisposable
     {
         foreach (var go in runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
-        Transition.ResetSubscribers();
         host.Dispose();
     }
 }

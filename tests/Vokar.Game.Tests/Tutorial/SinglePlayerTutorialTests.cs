@@ -19,7 +19,6 @@ public sealed class SinglePlayerTutorialTests : IDisposable
 
     public SinglePlayerTutorialTests()
     {
-        TutorialManager.ResetSubscribers();
         stage = new RoundStage(scene =>
         {
             UIBuilder.CreateEventSystem(scene);
@@ -48,7 +47,6 @@ public sealed class SinglePlayerTutorialTests : IDisposable
     public void Dispose()
     {
         stage.Dispose();
-        TutorialManager.ResetSubscribers();
     }
 
     private HeadlessHost host => stage.host;

@@ -21,7 +21,6 @@ public sealed class TutorialTests : IDisposable
 
     public TutorialTests()
     {
-        TutorialManager.ResetSubscribers();
         stage = new RoundStage(scene =>
         {
             UIBuilder.CreateEventSystem(scene);
@@ -44,7 +43,6 @@ public sealed class TutorialTests : IDisposable
     public void Dispose()
     {
         stage.Dispose();
-        TutorialManager.ResetSubscribers();
     }
 
     private HeadlessHost host => stage.host;

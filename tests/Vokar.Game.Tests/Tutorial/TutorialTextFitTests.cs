@@ -19,8 +19,6 @@ public sealed class TutorialTextFitTests : IDisposable
 
     public TutorialTextFitTests()
     {
-        TutorialManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         fonts = FontSetup.AddGameFonts(host.runtime);
         host.runtime.scenes.Register("Screen", scene =>
         {
@@ -36,8 +34,6 @@ public sealed class TutorialTextFitTests : IDisposable
 
     public void Dispose()
     {
-        TutorialManager.ResetSubscribers();
-        LocalizationManager.ResetSubscribers();
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
         fonts.Dispose();

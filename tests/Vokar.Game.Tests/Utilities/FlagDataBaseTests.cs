@@ -57,7 +57,6 @@ public sealed class FlagDataBaseTests : IDisposable
         LocalizationManager.Instance!.Switch("ar");
         Assert.Equal("مصر", Shipped.GetCountryName("EG"));
         LocalizationManager.Instance.Switch("en");
-        LocalizationManager.ResetSubscribers();
     }
 
     private void WritePicture(string file)

@@ -14,7 +14,8 @@ public class ArabicTextUGUI : Component
     public delegate void TextChanaged(ArabicTextUGUI arabicTextUGUI);
 
     /// <summary>Raised after every render that changed the label.</summary>
-    public static event TextChanaged? OnTextChanaged;
+    public static event TextChanaged? OnTextChanaged { add => onTextChanaged.Add(value); remove => onTextChanaged.Remove(value); }
+    private static readonly RuntimeEvent<TextChanaged> onTextChanaged = new();
 
     public bool fix = true;
     public string text = "";
@@ -105,7 +106,7 @@ public class ArabicTextUGUI : Component
             textUGUI.text = ReverseLines(shaped, starts);
         }
         lastText = text;
-        OnTextChanaged?.Invoke(this);
+        onTextChanaged.handlers?.Invoke(this);
     }
 
     // The label's lines last to first, each ending with one line feed.
@@ -122,7 +123,4 @@ public class ArabicTextUGUI : Component
         }
         return sb.ToString();
     }
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnTextChanaged = null;
 }

@@ -14,30 +14,31 @@ public class LocalizationManager : Component
     public delegate void LocalizaionChanged(string local);
 
     /// <summary>Raised after every switch, and once when the manager's scene starts.</summary>
-    public static event LocalizaionChanged? OnLocalizaionChanged;
+    public static event LocalizaionChanged? OnLocalizaionChanged { add => onLocalizaionChanged.Add(value); remove => onLocalizaionChanged.Remove(value); }
+    private static readonly RuntimeEvent<LocalizaionChanged> onLocalizaionChanged = new();
 
     public string defaultLocal = DefaultLocal;
     public LocalizedTextDataSet? defaultLocalizedTextDataSet;
 
     /// <summary>The live manager.</summary>
-    public static LocalizationManager? Instance => instance;
+    public static LocalizationManager? Instance => instance.Value;
 
-    private static LocalizationManager? instance;
+    private static readonly RuntimeSlot<LocalizationManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void Start()
     {
         if (Instance != this) return;
-        OnLocalizaionChanged?.Invoke(GetLocal());
+        onLocalizaionChanged.handlers?.Invoke(GetLocal());
     }
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     /// <summary>Stores and saves the language, then tells every subscriber.</summary>
@@ -45,7 +46,7 @@ public class LocalizationManager : Component
     {
         runtime.prefs.SetString(PreferenceKey, local);
         runtime.prefs.Save();
-        OnLocalizaionChanged?.Invoke(local);
+        onLocalizaionChanged.handlers?.Invoke(local);
     }
 
     /// <summary>The stored language, or the default one.</summary>
@@ -62,7 +63,4 @@ public class LocalizationManager : Component
     public static bool IsRightToLeft(string? local) =>
         local != null && (local.StartsWith("ar", StringComparison.OrdinalIgnoreCase) || local.StartsWith("fa", StringComparison.OrdinalIgnoreCase) ||
                           local.StartsWith("ur", StringComparison.OrdinalIgnoreCase) || local.StartsWith("he", StringComparison.OrdinalIgnoreCase));
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnLocalizaionChanged = null;
 }

@@ -5,7 +5,10 @@ namespace Orvandel.Localization;
 /// <summary>A scene singleton over a component type: the first live one, or one made on demand.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    protected static T? mInstance;
+    private static readonly RuntimeSlot<T> slot = new();
+
+    /// <summary>The instance held in the current runtime (no lookup, no creation).</summary>
+    protected static T? mInstance => slot.Value;
 
     /// <summary>Detach from the parent and survive scene loads.</summary>
     public bool doNotDestroy;
@@ -15,12 +18,14 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            if (mInstance == null || mInstance.destroyed)
+            var held = mInstance;
+            if (held == null || held.destroyed)
             {
                 var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
-                mInstance = runtime.FindObjectOfType<T>() ?? runtime.CreateObject(typeof(T).Name).AddComponent<T>();
+                held = runtime.FindObjectOfType<T>() ?? runtime.CreateObject(typeof(T).Name).AddComponent<T>();
+                slot.Set(runtime, held);
             }
-            return mInstance;
+            return held;
         }
     }
 
@@ -31,7 +36,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             Destroy(gameObject);
             return;
         }
-        mInstance = (T)this;
+        slot.Set(runtime, (T)this);
         if (doNotDestroy)
         {
             transform.SetParent(null);
@@ -41,6 +46,6 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     protected override void OnDestroy()
     {
-        if (mInstance == this) mInstance = null;
+        if (mInstance == this) slot.Set(runtime, null);
     }
 }

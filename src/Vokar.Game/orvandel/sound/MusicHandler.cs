@@ -7,7 +7,9 @@ public class MusicHandler : Component
 {
     public delegate void PlayMusic(int key);
 
-    public static event PlayMusic? OnPlayMusic;
+    public static event PlayMusic? OnPlayMusic { add => onPlayMusic.Add(value); remove => onPlayMusic.Remove(value); }
+
+    private static readonly RuntimeEvent<PlayMusic> onPlayMusic = new();
 
     /// <summary>Plays a track by name (unknown names are logged).</summary>
     public void Play(string name)
@@ -21,7 +23,5 @@ public class MusicHandler : Component
         Play(key);
     }
 
-    public void Play(int key) => OnPlayMusic?.Invoke(key);
-
-    internal static void ResetSubscribers() => OnPlayMusic = null;
+    public void Play(int key) => onPlayMusic.handlers?.Invoke(key);
 }

@@ -9,7 +9,9 @@ public class MusicSwitcher : Component
 
     public delegate void MusicStateChanged(bool state);
 
-    public static event MusicStateChanged? OnMusicStateChanged;
+    public static event MusicStateChanged? OnMusicStateChanged { add => onMusicStateChanged.Add(value); remove => onMusicStateChanged.Remove(value); }
+
+    private static readonly RuntimeEvent<MusicStateChanged> onMusicStateChanged = new();
 
     /// <summary>Shown while music is off.</summary>
     public GameObject? musicOff;
@@ -30,8 +32,6 @@ public class MusicSwitcher : Component
         musicOff?.SetActive(!musicState);
         runtime.prefs.SetInt(PreferenceKey, musicState ? 1 : 0);
         runtime.prefs.Save();
-        OnMusicStateChanged?.Invoke(musicState);
+        onMusicStateChanged.handlers?.Invoke(musicState);
     }
-
-    internal static void ResetSubscribers() => OnMusicStateChanged = null;
 }

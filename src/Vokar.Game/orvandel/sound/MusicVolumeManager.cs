@@ -9,12 +9,14 @@ public class MusicVolumeManager : VolumeManager
 
     public delegate void MusicVolumeChanged(float volume);
 
-    public static MusicVolumeChanged? OnMusicVolumeChanged;
+    public static event MusicVolumeChanged? OnMusicVolumeChanged { add => onMusicVolumeChanged.Add(value); remove => onMusicVolumeChanged.Remove(value); }
+
+    private static readonly RuntimeEvent<MusicVolumeChanged> onMusicVolumeChanged = new();
 
     /// <summary>Shown at zero volume.</summary>
     public GameObject? musicOff;
 
     protected override string preferenceKey => PreferenceKey;
     protected override GameObject? offMarker => musicOff;
-    protected override void Announce(float volume) => OnMusicVolumeChanged?.Invoke(volume);
+    protected override void Announce(float volume) => onMusicVolumeChanged.handlers?.Invoke(volume);
 }

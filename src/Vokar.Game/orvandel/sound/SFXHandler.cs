@@ -7,7 +7,9 @@ public class SFXHandler : Component
 {
     public delegate void PlaySFX(int key, float delay, bool oneShot);
 
-    public static event PlaySFX? OnPlaySFX;
+    public static event PlaySFX? OnPlaySFX { add => onPlaySFX.Add(value); remove => onPlaySFX.Remove(value); }
+
+    private static readonly RuntimeEvent<PlaySFX> onPlaySFX = new();
 
     /// <summary>Plays an effect by name (unknown names are logged).</summary>
     public void Play(string name)
@@ -23,7 +25,5 @@ public class SFXHandler : Component
 
     public void Play(int key) => Play(key, 0, false);
 
-    public void Play(int key, float delay, bool oneShot) => OnPlaySFX?.Invoke(key, delay, oneShot);
-
-    internal static void ResetSubscribers() => OnPlaySFX = null;
+    public void Play(int key, float delay, bool oneShot) => onPlaySFX.handlers?.Invoke(key, delay, oneShot);
 }

@@ -9,7 +9,9 @@ public class SFXSwitcher : Component
 
     public delegate void SFXStateChanged(bool state);
 
-    public static event SFXStateChanged? OnSFXStateChanged;
+    public static event SFXStateChanged? OnSFXStateChanged { add => onSFXStateChanged.Add(value); remove => onSFXStateChanged.Remove(value); }
+
+    private static readonly RuntimeEvent<SFXStateChanged> onSFXStateChanged = new();
 
     /// <summary>Shown while effects are off.</summary>
     public GameObject? sfxOff;
@@ -30,8 +32,6 @@ public class SFXSwitcher : Component
         sfxOff?.SetActive(!sfxState);
         runtime.prefs.SetInt(PreferenceKey, sfxState ? 1 : 0);
         runtime.prefs.Save();
-        OnSFXStateChanged?.Invoke(sfxState);
+        onSFXStateChanged.handlers?.Invoke(sfxState);
     }
-
-    internal static void ResetSubscribers() => OnSFXStateChanged = null;
 }

@@ -9,12 +9,14 @@ public class SFXVolumeManager : VolumeManager
 
     public delegate void SFXVolumeChanged(float volume);
 
-    public static SFXVolumeChanged? OnSFXVolumeChanged;
+    public static event SFXVolumeChanged? OnSFXVolumeChanged { add => onSFXVolumeChanged.Add(value); remove => onSFXVolumeChanged.Remove(value); }
+
+    private static readonly RuntimeEvent<SFXVolumeChanged> onSFXVolumeChanged = new();
 
     /// <summary>Shown at zero volume.</summary>
     public GameObject? sfxOff;
 
     protected override string preferenceKey => PreferenceKey;
     protected override GameObject? offMarker => sfxOff;
-    protected override void Announce(float volume) => OnSFXVolumeChanged?.Invoke(volume);
+    protected override void Announce(float volume) => onSFXVolumeChanged.handlers?.Invoke(volume);
 }

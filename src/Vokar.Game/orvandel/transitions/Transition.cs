@@ -14,10 +14,12 @@ public class Transition : Component
     public delegate void TransitionEnd();
 
     /// <summary>Raised when any transition of the scene begins.</summary>
-    public static event TransitionBegin? OnTransitionBegin;
+    public static event TransitionBegin? OnTransitionBegin { add => onTransitionBegin.Add(value); remove => onTransitionBegin.Remove(value); }
+    private static readonly RuntimeEvent<TransitionBegin> onTransitionBegin = new();
 
     /// <summary>Raised when any transition of the scene ends.</summary>
-    public static event TransitionEnd? OnTransitionEnd;
+    public static event TransitionEnd? OnTransitionEnd { add => onTransitionEnd.Add(value); remove => onTransitionEnd.Remove(value); }
+    private static readonly RuntimeEvent<TransitionEnd> onTransitionEnd = new();
 
     public float duration = 0.25f;
     public float delay;
@@ -31,7 +33,7 @@ public class Transition : Component
     private IEnumerator Transiting()
     {
         yield return new WaitForSeconds(delay);
-        OnTransitionBegin?.Invoke();
+        onTransitionBegin.handlers?.Invoke();
         onBeginEvents?.Invoke();
         foreach (var tween in _UITweens)
         {
@@ -39,13 +41,6 @@ public class Transition : Component
         }
         yield return new WaitForSeconds(duration);
         onEndEvents?.Invoke();
-        OnTransitionEnd?.Invoke();
-    }
-
-    /// <summary>Removes every subscriber of the class-wide events (between headless runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnTransitionBegin = null;
-        OnTransitionEnd = null;
+        onTransitionEnd.handlers?.Invoke();
     }
 }

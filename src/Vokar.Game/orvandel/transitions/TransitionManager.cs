@@ -36,7 +36,9 @@ public class TransitionManager : Component
     public bool useTransitions;
 
     /// <summary>The live manager of the current scene.</summary>
-    public static TransitionManager? Instance { get; private set; }
+    public static TransitionManager? Instance => instance.Value;
+
+    private static readonly RuntimeSlot<TransitionManager> instance = new();
 
     protected override void Awake()
     {
@@ -45,7 +47,7 @@ public class TransitionManager : Component
             Destroy(gameObject);
             return;
         }
-        Instance = this;
+        instance.Set(runtime, this);
         if (materialTransition == null)
         {
             runtime.log.Warning("TransitionManager -> No transition material set; a plain cover is used.");
@@ -68,7 +70,7 @@ public class TransitionManager : Component
             runtime.Tweens().Kill(materialInternal);
             if (runtime.screenMaterial == materialInternal) runtime.screenMaterial = null;
         }
-        if (Instance == this) Instance = null;
+        if (Instance == this) instance.Set(runtime, null);
     }
 
     /// <summary>The current cover: 0 the scene is fully visible, 1 fully covered.</summary>

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Vokar.Engine;
+
 namespace Orvandel.Utilities;
 
 /// <summary>The kinds of device the game knows of.</summary>
@@ -11,5 +14,12 @@ public enum DevicePlatformKind
 /// <summary>Which kind of device the game runs on: the desktop build always says <see cref="DevicePlatformKind.Desktop"/>; tests may pretend otherwise.</summary>
 public static class DevicePlatform
 {
-    public static DevicePlatformKind current { get; set; } = DevicePlatformKind.Desktop;
+    private static readonly RuntimeSlot<StrongBox<DevicePlatformKind>> kind = new();
+
+    /// <summary>The kind in the current runtime (desktop unless a test set another).</summary>
+    public static DevicePlatformKind current
+    {
+        get => kind.Value?.Value ?? DevicePlatformKind.Desktop;
+        set => kind.Value = new StrongBox<DevicePlatformKind>(value);
+    }
 }

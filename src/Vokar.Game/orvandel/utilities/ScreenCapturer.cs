@@ -13,21 +13,21 @@ public class ScreenCapturer : Component
     public string device = "desktop";
 
     /// <summary>The one live capturer.</summary>
-    public static ScreenCapturer? Instance => instance;
+    public static ScreenCapturer? Instance => instance.Value;
 
-    private static ScreenCapturer? instance;
+    private static readonly RuntimeSlot<ScreenCapturer> instance = new();
 
     /// <summary>Full path of the last screenshot written, once saved.</summary>
     public string? lastPath { get; private set; }
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     /// <summary>The file name the next screenshot gets.</summary>

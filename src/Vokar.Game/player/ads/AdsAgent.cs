@@ -16,7 +16,9 @@ public class AdsAgent : Component
     /// <summary>The test device every device-test request registers besides the configured ones.</summary>
     public const string SimulatorDevice = "SIMULATOR";
 
-    public static event Action? OnAdFetched;
+    public static event Action? OnAdFetched { add => onAdFetched.Add(value); remove => onAdFetched.Remove(value); }
+
+    private static readonly RuntimeEvent<Action> onAdFetched = new();
 
     public AdMode adMode = AdMode.Test;
     public string appIdAndroid = "";
@@ -30,13 +32,13 @@ public class AdsAgent : Component
     private Routine? fetching;
 
     /// <summary>The one live agent.</summary>
-    public static AdsAgent? Instance => instance;
+    public static AdsAgent? Instance => instance.Value;
 
-    private static AdsAgent? instance;
+    private static readonly RuntimeSlot<AdsAgent> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void Start()
@@ -60,14 +62,14 @@ public class AdsAgent : Component
     protected override void OnDestroy()
     {
         StopRoutine(fetching);
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
     }
 
     private IEnumerator Fetching()
     {
         while (true)
         {
-            OnAdFetched?.Invoke();
+            onAdFetched.handlers?.Invoke();
             yield return WaitForEndOfFrame.Instance;
         }
     }
@@ -101,7 +103,4 @@ public class AdsAgent : Component
         devices.AddRange((agent.isIOS ? agent.testDeviceIdIOS : agent.testDeviceIdAndroid) ?? Array.Empty<string>());
         return new AdRequest(devices);
     }
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnAdFetched = null;
 }

@@ -34,13 +34,13 @@ public class BannerAdManager : Component
     private Action<string>? failedHandler;
 
     /// <summary>The one live banner manager.</summary>
-    public static BannerAdManager? Instance => instance;
+    public static BannerAdManager? Instance => instance.Value;
 
-    private static BannerAdManager? instance;
+    private static readonly RuntimeSlot<BannerAdManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void Start()
@@ -58,7 +58,7 @@ public class BannerAdManager : Component
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
         DropBanner();
     }
 

@@ -12,7 +12,8 @@ namespace Orvandel.AdManagement;
 /// </summary>
 public class InterstitialAdManager : Component
 {
-    public static event Action? OnInterstitialClosed;
+    public static event Action? OnInterstitialClosed { add => onInterstitialClosed.Add(value); remove => onInterstitialClosed.Remove(value); }
+    private static readonly RuntimeEvent<Action> onInterstitialClosed = new();
 
     public string unitIdAndroid = "";
     public string unitIdIOS = "";
@@ -36,13 +37,13 @@ public class InterstitialAdManager : Component
     private IAdNetwork? network;
 
     /// <summary>The one live interstitial manager.</summary>
-    public static InterstitialAdManager? Instance => instance;
+    public static InterstitialAdManager? Instance => instance.Value;
 
-    private static InterstitialAdManager? instance;
+    private static readonly RuntimeSlot<InterstitialAdManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void Start()
@@ -64,13 +65,13 @@ public class InterstitialAdManager : Component
         {
             closedFlag = false;
             RequestInterstitial();
-            OnInterstitialClosed?.Invoke();
+            onInterstitialClosed.handlers?.Invoke();
         }
     }
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
         DropInterstitial();
     }
 
@@ -119,7 +120,4 @@ public class InterstitialAdManager : Component
     }
 
     public void Activate(bool value) => active = value;
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnInterstitialClosed = null;
 }

@@ -12,9 +12,12 @@ namespace Orvandel.AdManagement;
 /// </summary>
 public class RewardedAdManager : Component
 {
-    public static event Action? OnRewardedAdRewarded;
-    public static event Action? OnRewardedAdClosed;
-    public static event Action? OnRewardedAdFailedToShow;
+    public static event Action? OnRewardedAdRewarded { add => onRewardedAdRewarded.Add(value); remove => onRewardedAdRewarded.Remove(value); }
+    private static readonly RuntimeEvent<Action> onRewardedAdRewarded = new();
+    public static event Action? OnRewardedAdClosed { add => onRewardedAdClosed.Add(value); remove => onRewardedAdClosed.Remove(value); }
+    private static readonly RuntimeEvent<Action> onRewardedAdClosed = new();
+    public static event Action? OnRewardedAdFailedToShow { add => onRewardedAdFailedToShow.Add(value); remove => onRewardedAdFailedToShow.Remove(value); }
+    private static readonly RuntimeEvent<Action> onRewardedAdFailedToShow = new();
 
     public string unitIdAndroid = "";
     public string unitIdIOS = "";
@@ -50,13 +53,13 @@ public class RewardedAdManager : Component
     }
 
     /// <summary>The one live rewarded-video manager.</summary>
-    public static RewardedAdManager? Instance => instance;
+    public static RewardedAdManager? Instance => instance.Value;
 
-    private static RewardedAdManager? instance;
+    private static readonly RuntimeSlot<RewardedAdManager> instance = new();
 
     protected override void Awake()
     {
-        if (!AppInstance.Claim(this, ref instance)) return;
+        if (!AppInstance.Claim(this, instance)) return;
     }
 
     protected override void Start()
@@ -76,23 +79,23 @@ public class RewardedAdManager : Component
         if (rewardedFlag)
         {
             rewardedFlag = false;
-            OnRewardedAdRewarded?.Invoke();
+            onRewardedAdRewarded.handlers?.Invoke();
         }
         if (closedFlag)
         {
             closedFlag = false;
-            OnRewardedAdClosed?.Invoke();
+            onRewardedAdClosed.handlers?.Invoke();
         }
         if (failedToShowFlag)
         {
             failedToShowFlag = false;
-            OnRewardedAdFailedToShow?.Invoke();
+            onRewardedAdFailedToShow.handlers?.Invoke();
         }
     }
 
     protected override void OnDestroy()
     {
-        AppInstance.Release(this, ref instance);
+        AppInstance.Release(this, instance);
         RemoveHandlers();
     }
 
@@ -157,12 +160,4 @@ public class RewardedAdManager : Component
     }
 
     public void Activate(bool value) => active = value;
-
-    /// <summary>Removes every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnRewardedAdRewarded = null;
-        OnRewardedAdClosed = null;
-        OnRewardedAdFailedToShow = null;
-    }
 }

@@ -18,7 +18,8 @@ public class RewardsManager : Component
     public delegate void Action();
 
     /// <summary>Raised when the payout is complete and the panel is hidden.</summary>
-    public static event Action? OnAction;
+    public static event Action? OnAction { add => onAction.Add(value); remove => onAction.Remove(value); }
+    private static readonly RuntimeEvent<Action> onAction = new();
 
     private const float Step = 0.15f;
 
@@ -121,7 +122,7 @@ public class RewardsManager : Component
         yield return new WaitForSeconds(0.25f);
         uI?.SetActive(false);
         isPaying = false;
-        OnAction?.Invoke();
+        onAction.handlers?.Invoke();
         if (eventSystem != null) eventSystem.enabled = true;
     }
 
@@ -142,7 +143,4 @@ public class RewardsManager : Component
     }
 
     private void PlayerDataManager_OnCoinsUpdate(int coins) => ShowCoins(coins);
-
-    /// <summary>Drops every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnAction = null;
 }

@@ -19,7 +19,8 @@ public class StoreManager : Component
     public delegate void Close();
 
     /// <summary>Raised when the store has closed, just before its scene unloads.</summary>
-    public static event Close? OnClose;
+    public static event Close? OnClose { add => onClose.Add(value); remove => onClose.Remove(value); }
+    private static readonly RuntimeEvent<Close> onClose = new();
 
     /// <summary>The store's root canvas object. Our renderer draws a scene loaded on top over the one below, so it needs no camera.</summary>
     public GameObject? canvas;
@@ -171,7 +172,7 @@ public class StoreManager : Component
     private IEnumerator Closing()
     {
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
-        OnClose?.Invoke();
+        onClose.handlers?.Invoke();
         var scene = gameObject.scene;
         if (scene != null) runtime.scenes.Unload(scene.name);
     }
@@ -227,8 +228,5 @@ public class StoreManager : Component
     private static string Localized(string key) => LocalizationManager.Instance?.GetText(key, true) ?? key;
 
     /// <summary>Tells the opener the store has closed without a store scene (tests of the openers).</summary>
-    internal static void RaiseOnClose() => OnClose?.Invoke();
-
-    /// <summary>Drops every subscriber (between headless test runs).</summary>
-    internal static void ResetSubscribers() => OnClose = null;
+    internal static void RaiseOnClose() => onClose.handlers?.Invoke();
 }

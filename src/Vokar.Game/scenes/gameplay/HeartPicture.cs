@@ -11,12 +11,17 @@ public static class HeartPicture
 {
     public const int Size = 128;
     private const int Samples = 4;
+    private static readonly Lock gate = new();
     private static Sprite? sprite;
 
-    /// <summary>The shared heart sprite, made on first use.</summary>
+    /// <summary>The shared heart sprite, made on first use (by whichever runtime asks first).</summary>
     public static Sprite Get()
     {
-        if (sprite != null && sprite.texture is { disposed: false }) return sprite;
+        lock (gate) return sprite is { texture.disposed: false } ? sprite : sprite = Draw();
+    }
+
+    private static Sprite Draw()
+    {
         var texture = new Texture2D(Size, Size) { name = "heart" };
         for (var y = 0; y < Size; y++)
         {
@@ -37,9 +42,9 @@ public static class HeartPicture
             }
         }
         texture.MarkChanged();
-        sprite = Sprite.Create(texture);
-        sprite.name = "heart";
-        return sprite;
+        var made = Sprite.Create(texture);
+        made.name = "heart";
+        return made;
     }
 
     // The classic heart curve (x² + y² − 1)³ − x² y³ ≤ 0.

@@ -17,10 +17,12 @@ public class TutorialManager : Component
     public delegate void TutorialSkipped();
 
     /// <summary>Raised after the last step.</summary>
-    public static event TutorialFinished? OnTutorialFinished;
+    public static event TutorialFinished? OnTutorialFinished { add => onTutorialFinished.Add(value); remove => onTutorialFinished.Remove(value); }
+    private static readonly RuntimeEvent<TutorialFinished> onTutorialFinished = new();
 
     /// <summary>Raised when the player skips.</summary>
-    public static event TutorialSkipped? OnTutorialSkipped;
+    public static event TutorialSkipped? OnTutorialSkipped { add => onTutorialSkipped.Add(value); remove => onTutorialSkipped.Remove(value); }
+    private static readonly RuntimeEvent<TutorialSkipped> onTutorialSkipped = new();
 
     public GameObject? uI;
     public MaskManager? maskManager;
@@ -104,7 +106,7 @@ public class TutorialManager : Component
         }
         Hide();
         maskManager?.ReleaseMasks();
-        OnTutorialFinished?.Invoke();
+        onTutorialFinished.handlers?.Invoke();
     }
 
     /// <summary>Hides the overlay and reports that the player skipped it.</summary>
@@ -113,7 +115,7 @@ public class TutorialManager : Component
         if (!showing) return;
         Hide();
         maskManager?.ReleaseMasks();
-        OnTutorialSkipped?.Invoke();
+        onTutorialSkipped.handlers?.Invoke();
     }
 
     /// <summary>Raises the closing events, clears the mask and takes the overlay down; the banner may come back.</summary>
@@ -155,12 +157,5 @@ public class TutorialManager : Component
     {
         var steps = tutorialSteps?.steps;
         return steps != null && currentStep >= 0 && currentStep < steps.Count ? steps[currentStep] : null;
-    }
-
-    /// <summary>Removes every subscriber of the class-wide events (between headless test runs).</summary>
-    internal static void ResetSubscribers()
-    {
-        OnTutorialFinished = null;
-        OnTutorialSkipped = null;
     }
 }
