@@ -7,9 +7,7 @@ namespace Vokar.Engine;
 /// </summary>
 public sealed class RuntimeSlot<T> where T : class
 {
-    private static int count;
-
-    internal readonly int index = Interlocked.Increment(ref count) - 1;
+    internal readonly int index = RuntimeSlots.Next();
 
     /// <summary>The value in the current runtime; null when there is no runtime or nothing is set.</summary>
     public T? Value
@@ -55,4 +53,12 @@ public sealed class RuntimeEvent<T> where T : Delegate
         if (runtime == null) return;
         slot.Set(runtime, (T?)Delegate.Remove(slot.Get(runtime), handler));
     }
+}
+
+/// <summary>Hands out slot numbers across every slot type (a generic class's statics are per type argument).</summary>
+internal static class RuntimeSlots
+{
+    private static int count;
+
+    internal static int Next() => Interlocked.Increment(ref count) - 1;
 }

@@ -31,8 +31,8 @@ public sealed class SinglePlayerGame : IDisposable
         this.folder = folder ?? Path.Combine(Path.GetTempPath(), "vokar-gameplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(this.folder);
         if (values != null) File.WriteAllText(Path.Combine(this.folder, VokarGame.RemoteConfigFileName), JsonSerializer.Serialize(values));
-        GameAssets.Root = Support.Repo.Path("src", "Vokar.Game", "assets");
         host = new HeadlessHost(this.folder);
+        GameAssets.Root = Support.Repo.Path("src", "Vokar.Game", "assets");
         display = host.runtime.AddSystem(new HeadlessAdDisplay { interstitialSeconds = 1f });
         var settings = new GameSettings { adLoadDelaySeconds = 0f, appEventsInitSeconds = 0f };
         configure?.Invoke(settings);

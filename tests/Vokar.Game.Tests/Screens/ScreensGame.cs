@@ -17,8 +17,8 @@ public sealed class ScreensGame : IDisposable
 {
     public ScreensGame(GameSettings? settings = null, string? dataPath = null)
     {
-        GameAssets.Root = Support.Repo.Path("src", "Vokar.Game", "assets");
         host = new HeadlessHost(dataPath);
+        GameAssets.Root = Support.Repo.Path("src", "Vokar.Game", "assets");
         hub = VokarGame.Install(host.runtime, settings ?? new GameSettings());
         hub.analytics = analytics;
     }

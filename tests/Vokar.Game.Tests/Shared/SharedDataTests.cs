@@ -9,7 +9,6 @@ namespace Vokar.Game.Tests.Shared;
 public sealed class SharedDataTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly string savedAssets = GameAssets.Root;
 
     public SharedDataTests() => GameAssets.Root = Repo.Path("src", "Vokar.Game", "assets");
 
@@ -18,7 +17,6 @@ public sealed class SharedDataTests : IDisposable
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
         host.Dispose();
-        GameAssets.Root = savedAssets;
     }
 
     private SharedData Boot(bool useTransitions = false, string scene = "First")
