@@ -26,6 +26,9 @@ public static class RoomReturnCodes
     /// <summary>Only the master client may do this (a level load).</summary>
     public const short NotMasterClient = 6;
 
+    /// <summary>The session is connected already.</summary>
+    public const short AlreadyConnected = 7;
+
     /// <summary>No room has that name.</summary>
     public const short RoomNotFound = 10;
 
@@ -51,6 +54,7 @@ public static class RoomReturnCodes
         NotInRoom => nameof(NotInRoom),
         AlreadyInRoom => nameof(AlreadyInRoom),
         NotMasterClient => nameof(NotMasterClient),
+        AlreadyConnected => nameof(AlreadyConnected),
         RoomNotFound => nameof(RoomNotFound),
         RoomFull => nameof(RoomFull),
         RoomClosed => nameof(RoomClosed),

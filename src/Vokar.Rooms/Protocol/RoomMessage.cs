@@ -1,0 +1,4 @@
+namespace Vokar.Rooms;
+
+/// <summary>What the room core tells one client (one of the records deriving from this).</summary>
+public abstract record RoomMessage;
