@@ -32,6 +32,38 @@ public sealed class EmbeddedRoomServiceTests : RoomServiceContract
     }
 
     [Fact]
+    public void RuntimesSteppingOnTheirOwnThreadsShareTheServerSafelyAndGetEveryEventInOrder()
+    {
+        const int count = 1000;
+        var (a, b) = InOneRoom();
+        var pair = new[] { a, b };
+        // Each side sends, then keeps stepping until it has heard all of the other's (the other thread may start late).
+        var workers = pair.Select(me => Task.Run(() =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (var frame = 0; frame < count || me.log.lines.Count < count; frame++)
+            {
+                if (frame < count) Assert.True(me.service.RaiseEvent(1, frame, ReceiverGroup.Others));
+                // Meanwhile other players come and go on the same server.
+                var passer = new EmbeddedRoomTransport(server);
+                passer.Open(_ => { }, _ => { });
+                passer.Send(new ConnectCommand("", "passer-by"));
+                passer.Send(new CreateRoomCommand(null, new RoomSettings(maxPlayers: 2)));
+                passer.Close();
+                me.host.Step();
+                if (watch.Elapsed > TimeSpan.FromSeconds(20)) break;
+            }
+        })).ToArray();
+        Assert.True(Task.WaitAll(workers, TimeSpan.FromSeconds(30)));
+        foreach (var c in pair)
+        {
+            var sender = c == a ? 2 : 1;
+            Assert.Equal(Enumerable.Range(0, count).Select(i => $"event 1 {i} from #{sender}"), c.log.lines);
+        }
+        Assert.Equal((2, 1), server.Inspect(core => (core.sessionCount, core.roomCount)));
+    }
+
+    [Fact]
     public void ARefusedConnectionIsReportedAsADisconnect()
     {
         var host = new HeadlessHost();
