@@ -6,7 +6,8 @@ namespace Vokar.Services.Tests.Rooms;
 
 public sealed class EmbeddedRoomServiceTests : RoomServiceContract
 {
-    private readonly ManualClock serverClock = new();
+    // A day ahead of the runtimes' clocks, so server time cannot pass for a runtime's own.
+    private readonly ManualClock serverClock = new() { Now = 86_400 };
     private readonly EmbeddedRoomServer server;
 
     public EmbeddedRoomServiceTests() => server = new EmbeddedRoomServer(() => (long)Math.Round(serverClock.Now * 1000));
@@ -20,8 +21,10 @@ public sealed class EmbeddedRoomServiceTests : RoomServiceContract
     {
         var (a, b) = InOneRoom();
         var before = a.service.serverTimestamp;
+        Assert.Equal((int)Math.Round(serverClock.Now * 1000), before);
         Step(60);
         Assert.Equal(before + 1000, a.service.serverTimestamp);
+        Assert.Equal(a.service.serverTimestamp, b.service.serverTimestamp);
 
         Assert.Equal(1, server.Inspect(core => core.roomCount));
         a.service.LeaveRoom();
