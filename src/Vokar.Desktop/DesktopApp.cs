@@ -4,6 +4,7 @@ using Vokar.Desktop.Screens;
 using Vokar.Engine;
 using Vokar.Engine.Raylib;
 using Vokar.Engine.UI;
+using Vokar.Services.Rooms;
 using Vokar.Services.Settings;
 
 namespace Vokar.Desktop;
@@ -56,6 +57,9 @@ public static class DesktopApp
 
         var settings = GameSettings.Load(options.settingsPath ?? Path.Combine(root, SettingsFileName), log);
         using var services = VokarGame.Install(runtime, settings, options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime));
+        // Online play meets other players on an in-process room server unless something else was wired; its
+        // clock is the program's, so headless runs stay on their manual time.
+        services.rooms ??= new EmbeddedRoomService(new EmbeddedRoomServer(() => (long)(clock.Now * 1000)), runtime);
         if (options.language != null) VokarGame.PresetLanguage(runtime, options.language);
         RegisterScenes(runtime);
         var first = options.gallery ? WidgetGallery.SceneName : options.scene ?? VokarGame.SplashSceneName;

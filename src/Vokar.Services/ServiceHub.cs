@@ -5,6 +5,7 @@ using Vokar.Services.GameServices;
 using Vokar.Services.Social;
 using Vokar.Services.Database;
 using Vokar.Services.RemoteConfig;
+using Vokar.Services.Rooms;
 using Vokar.Services.Settings;
 
 namespace Vokar.Services;
@@ -44,12 +45,15 @@ public sealed class ServiceHub : IDisposable
     /// <summary>The ad network, or null.</summary>
     public IAdNetwork? adNetwork { get; set; }
 
+    /// <summary>The room-based multiplayer service, or null (online play then falls back to a made-up match).</summary>
+    public IRoomService? rooms { get; set; }
+
     /// <summary>The hub of the current runtime, or null when none is registered.</summary>
     public static ServiceHub? Current => Runtime.Current?.GetSystem<ServiceHub>();
 
     public void Dispose()
     {
         (database as IDisposable)?.Dispose();
-        foreach (var service in new object?[] { social, gameServices, analytics, appEvents, secondaryAnalytics, adNetwork }) (service as IDisposable)?.Dispose();
+        foreach (var service in new object?[] { social, gameServices, analytics, appEvents, secondaryAnalytics, adNetwork, rooms }) (service as IDisposable)?.Dispose();
     }
 }
