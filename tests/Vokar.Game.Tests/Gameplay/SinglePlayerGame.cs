@@ -55,7 +55,15 @@ public sealed class SinglePlayerGame : IDisposable
     public RecordingAnalytics analytics { get; } = new();
     public Runtime runtime => host.runtime;
     public string scene => runtime.scenes.activeScene?.name ?? "";
-    public PlayerDataManager player => PlayerDataManager.Instance!;
+    /// <summary>This game's player record (its runtime made current first, so two games in one test each see their own).</summary>
+    public PlayerDataManager player
+    {
+        get
+        {
+            runtime.MakeCurrent();
+            return PlayerDataManager.Instance!;
+        }
+    }
     public SinglePlayerGameplayManager game => Find<SinglePlayerGameplayManager>();
     public TapsManagerVokar board => game.tapsManagerVokar!;
 
