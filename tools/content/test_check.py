@@ -51,6 +51,7 @@ class ContentCheckTest(unittest.TestCase):
         self.flag_names = {"FR": {"en": "France", "ar": "فرنسا"}}
         self.pictures = {"apple.png": "red-apple.png", "banana.png": "banana.png",
                          "countries/ar.png": "countries/ar.png", "countries/iq.png": "countries/iq.png"}
+        self.pictures.update({n + ".png": n + ".png" for n in lib.SCREEN_PICTURES})
 
     def run_check(self, env=None):
         a = os.path.join(self.dir, "assets")
@@ -139,7 +140,8 @@ class ContentCheckTest(unittest.TestCase):
              lambda: self.packs["EN"]["B"]["things"].append(item("en-ball", "Ball", "apple.png")),
              "picture apple.png is also used under A"),
             ("picture no pack uses", lambda: self.pictures.__setitem__("spare.png", "banana.png"),
-             "is not used by any pack"),
+             "is not used by any pack or screen"),
+            ("screen picture missing", lambda: self.pictures.pop("ribbon.png"), "missing picture"),
             ("letter without a record", lambda: self.packs["EN"].pop("B"), "no record for letter B"),
             ("country without an Arabic name", lambda: self.flag_names["FR"].pop("ar"),
              "FR lacks an English or Arabic country name"),
