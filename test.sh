@@ -26,6 +26,17 @@ while read -r f p s; do
   failed=$((failed + f)); passed=$((passed + p)); skipped=$((skipped + s))
 done < <(sed -nE 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\1 \2 \3/p' "$log")
 rm -f "$log"
+
+# The content pipeline's tests and the check of the shipped packs (plain Python, no node packages).
+if command -v python3 >/dev/null 2>&1; then
+  content=$(python3 -m unittest discover -s tools/content -p 'test_*.py' 2>&1); content_status=$?
+  echo "$content" | tail -n 3
+  ran=$(echo "$content" | sed -nE 's/^Ran ([0-9]+) tests?.*/\1/p')
+  if [ "$content_status" -eq 0 ]; then passed=$((passed + ${ran:-0})); else failed=$((failed + 1)); status=1; fi
+  if tools/content/check --quiet; then passed=$((passed + 1)); else failed=$((failed + 1)); status=1; fi
+else
+  echo "warning: python3 missing, the content checks did not run" >&2
+fi
 [ "$status" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
 echo "tests: $passed passed, $failed failed, $skipped skipped"
 exit "$status"

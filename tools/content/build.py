@@ -239,6 +239,9 @@ def main():
         shutil.rmtree(os.path.join(ASSETS, sub), ignore_errors=True)
 
     jobs = build_pictures(entries)
+    for file, svg in lib.screen_pictures(TWEMOJI, os.path.join(MODULES, "emoji-datasource-twitter", "emoji.json")):
+        path = os.path.join(ASSETS, "pictures", file)
+        jobs.setdefault(path, lambda p=path, f=svg: rasterise(emoji_picture_svg(f), p, PICTURE_SIZE, PICTURE_SIZE))
     flag_dir, flag_db, flag_texts = build_flag_set(jobs)
     with ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
         list(pool.map(lambda job: job(), jobs.values()))

@@ -15,6 +15,18 @@ ALPHABETS = {
 # Record ids: the alphabet has id N, its letters N+1, N+2, ...
 ALPHABET_IDS = {"EN": 100, "AR": 200}
 
+# Pictures the game's screens show as icons (tutorial characters, finish and store art, the house ads, the
+# development scenes), by emoji. They are built whatever the word list holds, so a word dropped from a pack
+# never takes a screen's picture with it.
+SCREEN_PICTURES = {
+    "coin": "🪙", "crown": "👑", "dromedary-camel": "🐪", "palm-tree": "🌴", "mosque": "🕌",
+    "electric-light-bulb": "💡", "black-scissors": "✂️", "hourglass": "⌛", "envelope": "✉️",
+    "first-place-medal": "🥇", "owl": "🦉", "robot-face": "🤖", "fox-face": "🦊", "panda-face": "🐼",
+    "lion-face": "🦁", "red-apple": "🍎", "rocket": "🚀", "mantelpiece-clock": "🕰️", "television": "📺",
+    "trophy": "🏆", "ribbon": "🎀", "seedling": "🌱", "herb": "🌿", "house-building": "🏠",
+    "world-map": "🗺️", "mouse-face": "🐭", "zebra-face": "🦓",
+}
+
 ALEF_FORMS = {"أ": "ا", "إ": "ا", "آ": "ا", "ٱ": "ا"}
 ARTICLE = "ال"
 
@@ -69,6 +81,30 @@ def twemoji_file(twemoji_dir, points):
     return None
 
 
+def emoji_artwork(emoji, twemoji_dir, picture):
+    """(code points, artwork file, file stem) of an emoji, or None when twemoji has no artwork for it."""
+    points = [f"{ord(c):04X}" for c in picture]
+    ref = "-".join(points)
+    info = emoji.get(ref) or emoji.get("-".join(p for p in points if p != "FE0F"))
+    svg = twemoji_file(twemoji_dir, points)
+    if not info or not svg:
+        return None
+    return ref, svg, slug(info["name"])
+
+
+def screen_pictures(twemoji_dir, emoji_json):
+    """(picture file, artwork file) of every screen picture; raises when one has no artwork or its emoji
+    is named otherwise than the file the screens ask for."""
+    emoji = load_emoji(emoji_json)
+    found = []
+    for name, picture in SCREEN_PICTURES.items():
+        art = emoji_artwork(emoji, twemoji_dir, picture)
+        if art is None or art[2] != name:
+            raise ValueError(f"screen picture {name}: {picture} has no twemoji artwork of that name")
+        found.append((name + ".png", art[1]))
+    return found
+
+
 def read_words(path, twemoji_dir, flag_dir, emoji_json):
     """Parses words.tsv into entries; returns (entries, errors)."""
     emoji = load_emoji(emoji_json)
@@ -107,14 +143,12 @@ def read_words(path, twemoji_dir, flag_dir, emoji_json):
             pic, stem = f"names/{lang.lower()}-{ref}.png", ref
         else:
             kind = "emoji"
-            points = [f"{ord(c):04X}" for c in picture]
-            ref = "-".join(points)
-            info = emoji.get(ref) or emoji.get("-".join(p for p in points if p != "FE0F"))
-            svg = twemoji_file(twemoji_dir, points)
-            if not info or not svg:
-                errors.append(f"{where}: no twemoji artwork for {picture} ({ref})")
+            art = emoji_artwork(emoji, twemoji_dir, picture)
+            if art is None:
+                errors.append(f"{where}: no twemoji artwork for {picture} "
+                              f"({'-'.join(f'{ord(c):04X}' for c in picture)})")
                 continue
-            stem = slug(info["name"])
+            ref, svg, stem = art
             pic = stem + ".png"
         entries.append(Entry(lang, letter, category, word, kind, ref, gender, svg, pic,
                              f"{lang.lower()}-{category}-{stem}"))

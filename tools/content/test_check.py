@@ -51,8 +51,9 @@ class ContentCheckTest(unittest.TestCase):
         self.flag_names = {"FR": {"en": "France", "ar": "فرنسا"}}
         self.pictures = {"apple.png": "red-apple.png", "banana.png": "banana.png",
                          "countries/ar.png": "countries/ar.png", "countries/iq.png": "countries/iq.png"}
+        self.pictures.update({n + ".png": n + ".png" for n in lib.SCREEN_PICTURES})
 
-    def run_check(self):
+    def run_check(self, env=None):
         a = os.path.join(self.dir, "assets")
         shutil.rmtree(a, ignore_errors=True)
         for target, source in self.pictures.items():
@@ -76,13 +77,37 @@ class ContentCheckTest(unittest.TestCase):
                                     for k, v in self.flag_names.items()]}
         write_json(os.path.join(a, "flags", "names.json"), texts)
         done = subprocess.run([sys.executable, os.path.join(HERE, "check")], capture_output=True, text=True,
-                              env=dict(os.environ, VOKAR_ASSETS=a))
+                              env=dict(os.environ, VOKAR_ASSETS=a, **(env or {})))
         return done.returncode, done.stdout
 
     def test_a_sound_pack_passes_and_prints_coverage(self):
         code, out = self.run_check()
         self.assertEqual(0, code, out)
         self.assertIn("EN  cells with 3+ items: 0, 1-2: 2, empty: 8", out)
+
+    def test_board_figures_follow_the_game_tuning(self):
+        # A has 4 plants and 1 animal: with 3 right answers a category, 3 + 1 right answers on a board of
+        # 75 and C(4,3) = 4 different sets; B has a single item, so its boards never change.
+        self.packs["EN"]["A"]["plants"] += [item(f"en-a{i}", f"Apple {i}", "apple.png") for i in range(3)]
+        self.packs["EN"]["A"]["animals"] = [item("en-ant", "Ant", "apple.png")]
+        code, out = self.run_check()
+        self.assertEqual(0, code, out)
+        self.assertRegex(out, r"EN    A .* 4 \( 95% wrong\) +4\n")
+        self.assertRegex(out, r"EN    B .* 1 \( 99% wrong\) +1   ALWAYS THE SAME")
+        self.assertIn("EN  letters whose boards always hold the same right answers: B", out)
+
+        tuning = os.path.join(self.dir, "Tuning.cs")
+        with open(tuning, "w") as f:
+            f.write('new("correct_choices_per_category", 2),\nnew("choices_per_category", 10),\n')
+        code, out = self.run_check({"VOKAR_TUNING": tuning})
+        self.assertEqual(0, code, out)
+        self.assertRegex(out, r"EN    A .* 3 \( 94% wrong\) +6\n")
+
+        with open(tuning, "w") as f:
+            f.write('new("choices_per_category", 10),\n')
+        code, out = self.run_check({"VOKAR_TUNING": tuning})
+        self.assertEqual(1, code, out)
+        self.assertIn("no default for correct_choices_per_category", out)
 
     def test_faults_are_reported(self):
         bad_png = os.path.join(self.dir, "bad.png")
@@ -115,7 +140,8 @@ class ContentCheckTest(unittest.TestCase):
              lambda: self.packs["EN"]["B"]["things"].append(item("en-ball", "Ball", "apple.png")),
              "picture apple.png is also used under A"),
             ("picture no pack uses", lambda: self.pictures.__setitem__("spare.png", "banana.png"),
-             "is not used by any pack"),
+             "is not used by any pack or screen"),
+            ("screen picture missing", lambda: self.pictures.pop("ribbon.png"), "missing picture"),
             ("letter without a record", lambda: self.packs["EN"].pop("B"), "no record for letter B"),
             ("country without an Arabic name", lambda: self.flag_names["FR"].pop("ar"),
              "FR lacks an English or Arabic country name"),
