@@ -14,6 +14,9 @@ public partial class PlayerDataManager : Component
     /// <summary>Where an unreadable stored record is kept, untouched, when a new record replaces it.</summary>
     public const string PLayerPrefs_PlayerDataUnreadable = "PLAYERPREFS_PLAYERDATA_UNREADABLE";
 
+    /// <summary>The profile's player id before a sign-in gives one (a GUID).</summary>
+    public const string PLayerPrefs_GuestPlayerId = "PLAYERPREFS_GUESTPLAYERID";
+
     public static event Action<string>? OnNameUpdate { add => onNameUpdate.Add(value); remove => onNameUpdate.Remove(value); }
 
     private static readonly RuntimeEvent<Action<string>> onNameUpdate = new();
@@ -112,7 +115,21 @@ public partial class PlayerDataManager : Component
     }
 
     /// <summary>The service id, or a fresh random id (not stored) before the first login.</summary>
-    public string GetPlayerId() => string.IsNullOrEmpty(playerData.playerId) ? Guid.NewGuid().ToString() : playerData.playerId;
+    /// <summary>
+    /// The service's id once the player has signed in; before that the profile's own guest id, made once and
+    /// stored at once, so a room service and a leaderboard see the same player on every call and every start.
+    /// </summary>
+    public string GetPlayerId()
+    {
+        if (!string.IsNullOrEmpty(playerData.playerId)) return playerData.playerId;
+        var prefs = runtime.prefs;
+        var guest = prefs.GetString(PLayerPrefs_GuestPlayerId, "");
+        if (Guid.TryParse(guest, out _)) return guest;
+        guest = Guid.NewGuid().ToString();
+        prefs.SetString(PLayerPrefs_GuestPlayerId, guest);
+        prefs.Save();
+        return guest;
+    }
 
     public void SetName(string name, bool sync)
     {
@@ -138,6 +155,31 @@ public partial class PlayerDataManager : Component
     }
 
     public int GetCoins() => playerData.coins;
+
+    /// <summary>
+    /// The wallet: takes a price (a purchase, an entry fee) when the coins reach it; false, with nothing
+    /// taken, when they do not or when the price is negative (a price never pays the player).
+    /// </summary>
+    public bool TryPay(int price)
+    {
+        if (price < 0)
+        {
+            Log.Warning($"PlayerDataManager: a price of {price} coins is refused.");
+            return false;
+        }
+        if (playerData.coins < price) return false;
+        AddCoins(-price);
+        return true;
+    }
+
+    /// <summary>Pays a game's entry fee and keeps the bonus its win will pay (stored at once); false when the coins do not reach.</summary>
+    public bool TryPayEntry(int fee, int winBonus)
+    {
+        if (!TryPay(fee)) return false;
+        runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, winBonus);
+        runtime.prefs.Save();
+        return true;
+    }
 
     public void AddScore(long points)
     {

@@ -41,5 +41,8 @@ public static class Consts
 
         /// <summary>An unreadable stored player record, kept by the player data manager when it starts a new one.</summary>
         public const string PlayerDataUnreadable = PlayerDataManager.PLayerPrefs_PlayerDataUnreadable;
+
+        /// <summary>The player id used before a sign-in, kept by the player data manager.</summary>
+        public const string GuestPlayerId = PlayerDataManager.PLayerPrefs_GuestPlayerId;
     }
 }

@@ -111,11 +111,8 @@ public class MenuManager : ScreenController
     {
         var player = PlayerDataManager.Instance;
         if (isLeaving || player == null) return;
-        if (player.GetCoins() >= entryCoinsSingle)
+        if (player.TryPayEntry(entryCoinsSingle, winBonusSingle))
         {
-            runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, winBonusSingle);
-            runtime.prefs.Save();
-            player.AddCoins(-entryCoinsSingle);
             LeaveTo(Consts.Scene_Gameplay_Single_Player);
             return;
         }

@@ -104,18 +104,42 @@ public sealed class PlayerDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void PlayerIdIsAFreshGuidUntilTheServiceGivesOne()
+    public void PlayerIdIsOneGuestIdForTheProfileOnEveryCallAndStartUntilTheServiceGivesOne()
     {
-        var manager = new Func<PlayerDataManager>(() => game.player);
-        game.host.runtime.scenes.Register("Alone", s => s.CreateObject("P").AddComponent<PlayerDataManager>());
-        game.host.runtime.scenes.LoadNow("Alone");
-        var a = manager().GetPlayerId();
-        var b = manager().GetPlayerId();
-        Assert.NotEqual(a, b);
-        Assert.True(Guid.TryParse(a, out _));
-        Assert.Equal("", manager().playerData.playerId);
-        manager().SetPlayerId("svc-1");
-        Assert.Equal("svc-1", manager().GetPlayerId());
+        string Alone(PlayerGame g)
+        {
+            g.host.runtime.scenes.Register("Alone", s => s.CreateObject("P").AddComponent<PlayerDataManager>());
+            g.host.runtime.scenes.LoadNow("Alone");
+            return g.player.GetPlayerId();
+        }
+        var first = Alone(game);
+        Assert.True(Guid.TryParse(first, out _));
+        Assert.Equal(first, game.player.GetPlayerId());
+        Assert.Equal("", game.player.playerData.playerId);
+
+        // A kill right after the first call loses nothing: the id is on disk already.
+        using (var again = new PlayerGame(folder: game.folder)) Assert.Equal(first, Alone(again));
+        using (var other = new PlayerGame()) Assert.NotEqual(first, Alone(other));
+
+        game.player.SetPlayerId("svc-1");
+        Assert.Equal("svc-1", game.player.GetPlayerId());
+    }
+
+    [Theory]
+    [InlineData(10, 10, true, 0)]
+    [InlineData(10, 4, true, 6)]
+    [InlineData(10, 11, false, 10)]
+    [InlineData(10, 0, true, 10)]
+    [InlineData(10, -5, false, 10)]
+    [InlineData(0, int.MinValue, false, 0)]
+    public void TheWalletPaysOnlyWhatTheCoinsReachAndNeverANegativePrice(int coins, int price, bool paid, int left)
+    {
+        game.Boot();
+        game.player.AddCoins(coins - game.player.GetCoins());
+        game.prefs.SetInt(Consts.PLayerPrefs_WinBonus, 1);
+        Assert.Equal(paid, game.player.TryPayEntry(price, 25));
+        Assert.Equal(left, game.player.GetCoins());
+        Assert.Equal(paid ? 25 : 1, game.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0));
     }
 
     [Fact]

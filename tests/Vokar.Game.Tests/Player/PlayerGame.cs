@@ -42,7 +42,15 @@ public sealed class PlayerGame : IDisposable
     public EmbeddedSocialService social => (EmbeddedSocialService)hub.social!;
     public EmbeddedAdNetwork ads => (EmbeddedAdNetwork)hub.adNetwork!;
     public PreferenceStore prefs => host.runtime.prefs;
-    public PlayerDataManager player => PlayerDataManager.Instance!;
+    /// <summary>This game's player record (its runtime made current first, as two games may share a test).</summary>
+    public PlayerDataManager player
+    {
+        get
+        {
+            host.runtime.MakeCurrent();
+            return PlayerDataManager.Instance!;
+        }
+    }
 
     /// <summary>Loads the first scene with the managers asked for (player, social and game services always).</summary>
     public void Boot(bool analytics = true, bool adsToo = false, Action<Scene>? more = null)

@@ -95,7 +95,7 @@ public class StoreManager : Component
         }
         var player = PlayerDataManager.Instance;
         var price = powerUpPrice[kind];
-        if (player == null || player.GetCoins() < price)
+        if (player == null || !player.TryPay(price))
         {
             RemoveAlertSubscriptions();
             AlertManager.OnClose += AlertManager_OnClose;
@@ -106,7 +106,6 @@ public class StoreManager : Component
             return;
         }
         player.AddPowerUp(kind, kind < powerUpAmount.Length ? powerUpAmount[kind] : 1);
-        player.AddCoins(-price);
         if (kind < iconPowerUps.Length && iconPowerUps[kind] is { } icon)
         {
             // A quick second purchase must not start from a half-punched icon.

@@ -216,7 +216,7 @@ public class GameFinishSinglePlayerManager : Component
         if (replayTakesEntryFee)
         {
             var fee = SinglePlayerReplay.EntryFee();
-            if (!replay.TryPayEntry(runtime, fee))
+            if (!replay.TryPayEntry(fee))
             {
                 replay.ShowNoCoins(alertManager, fee);
                 return;

@@ -195,7 +195,7 @@ public class ResultsManager : Component
     {
         yield return PayingBonuses();
         var fee = SinglePlayerReplay.EntryFee();
-        if (replay!.TryPayEntry(runtime, fee))
+        if (replay!.TryPayEntry(fee))
         {
             yield return Leaving(Consts.Scene_Gameplay_Single_Player);
             yield break;

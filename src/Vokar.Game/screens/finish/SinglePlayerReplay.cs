@@ -33,7 +33,7 @@ public sealed class SinglePlayerReplay
     /// Takes the entry fee and stores the coming game's win bonus when the player has the coins; returns
     /// whether it did. Nothing is spent otherwise.
     /// </summary>
-    public bool TryPayEntry(Runtime runtime, int fee)
+    public bool TryPayEntry(int fee)
     {
         var player = PlayerDataManager.Instance;
         if (player == null)
@@ -41,11 +41,7 @@ public sealed class SinglePlayerReplay
             Log.Warning("SinglePlayerReplay: no player record; the entry fee cannot be paid.");
             return false;
         }
-        if (player.GetCoins() < fee) return false;
-        runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, FinishExit.RemoteInt("bonus_single"));
-        runtime.prefs.Save();
-        player.AddCoins(-fee);
-        return true;
+        return player.TryPayEntry(fee, FinishExit.RemoteInt("bonus_single"));
     }
 
     /// <summary>Raises the no_coins alert for a fee; its action opens the store, its close leaves the panel as it is.</summary>
