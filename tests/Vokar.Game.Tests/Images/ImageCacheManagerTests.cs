@@ -102,8 +102,12 @@ public sealed class ImageCacheManagerTests : IDisposable
     [Fact]
     public void AddressesCannotPutFilesOutsideTheCacheFolder()
     {
-        var pictures = new PictureScene(game);
+        // The profile sits in a folder of this test's own, so nothing else writes beside it meanwhile.
+        var owned = Path.Combine(Path.GetTempPath(), "vokar-cache-escape-" + Guid.NewGuid().ToString("N"));
+        using var nested = new GameFixture(dataPath: Path.Combine(owned, "profile"));
+        var pictures = new PictureScene(nested);
         var outside = Directory.GetParent(pictures.dataFolder)!.FullName;
+        Assert.StartsWith(owned, outside);
         var before = Directory.GetFiles(outside).ToHashSet();
         string[] urls = { "../../outside.png", "..\\..\\outside.png", "/etc/cron.d/x", "fixture", "", new string('a', 300) };
         foreach (var url in urls) pictures.cache.CacheImage(url, Picture());
@@ -113,8 +117,8 @@ public sealed class ImageCacheManagerTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(pictures.dataFolder, "fixture"))); // a folder is never a cache file
         Assert.True(File.Exists(Path.Combine(pictures.dataFolder, "______outside_png")));
         Assert.True(File.Exists(Path.Combine(pictures.dataFolder, "_etc_cron_d_x")));
-        Assert.True(game.host.log.Contains("is not a file name in the cache folder", LogLevel.Warning));
-        Assert.True(game.host.log.Contains("file name is empty or too long", LogLevel.Warning));
+        Assert.True(nested.host.log.Contains("is not a file name in the cache folder", LogLevel.Warning));
+        Assert.True(nested.host.log.Contains("file name is empty or too long", LogLevel.Warning));
         Assert.False(pictures.cache.savingStopped);
         Assert.Null(pictures.cache.GetImage(new string('a', 300) + "b"));
     }
