@@ -4,6 +4,7 @@ using Vokar.Desktop.Screens;
 using Vokar.Engine;
 using Vokar.Engine.Raylib;
 using Vokar.Engine.UI;
+using Vokar.Services.Online;
 using Vokar.Services.Rooms;
 using Vokar.Services.Settings;
 
@@ -59,6 +60,16 @@ public static class DesktopApp
         using var services = VokarGame.Install(runtime, settings, options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime));
         // Online play meets other players on an in-process room server unless something else was wired; its
         // clock is the program's, so headless runs stay on their manual time.
+        var serverUrl = options.server ?? settings.serverUrl;
+        if (!string.IsNullOrWhiteSpace(serverUrl))
+        {
+            if (!DesktopCommandLine.IsServerAddress(serverUrl))
+            {
+                Console.Error.WriteLine($"The settings' serverUrl is not an http:// or https:// address: '{serverUrl}'.");
+                return DesktopCommandLine.BadOptions;
+            }
+            OnlineServices.Install(runtime, services, new Uri(serverUrl), TimeSpan.FromSeconds(settings.downloadTimeoutSeconds));
+        }
         services.rooms ??= new EmbeddedRoomService(new EmbeddedRoomServer(() => (long)(clock.Now * 1000)), runtime);
         if (options.language != null) VokarGame.PresetLanguage(runtime, options.language);
         RegisterScenes(runtime);
