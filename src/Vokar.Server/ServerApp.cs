@@ -47,8 +47,9 @@ public static class ServerApp
             foreach (var address in addresses ?? []) log.LogInformation("Vokar server listening on {Address} (data in {DataDir})", address, dataDir);
         });
 
+        app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<RoomHub>().CloseAll());
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
-        app.MapGet("/health", (RoomHub hub) => Results.Json(new { status = "ok", protocol = Vokar.Rooms.Wire.WireCodec.ProtocolVersion, connections = hub.connectionCount, rooms = hub.roomCount }));
+        app.MapGet("/health", (RoomHub hub) => Results.Json(new { status = "ok", protocol = Vokar.Rooms.Wire.WireCodec.ProtocolVersion, connections = hub.connectionCount, rooms = hub.roomCount, framesReceived = hub.framesReceived, framesQueued = hub.framesQueued }));
         AuthEndpoints.Map(app);
         RoomSocketEndpoint.Map(app);
         return app;

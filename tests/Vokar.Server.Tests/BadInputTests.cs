@@ -1,3 +1,4 @@
+using Vokar.Tests.Server;
 using System.Net.WebSockets;
 using System.Text;
 

@@ -1,3 +1,4 @@
+using Vokar.Tests.Server;
 using System.Text.Json.Nodes;
 
 namespace Vokar.Server.Tests;

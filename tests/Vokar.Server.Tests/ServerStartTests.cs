@@ -1,3 +1,4 @@
+using Vokar.Tests.Server;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;

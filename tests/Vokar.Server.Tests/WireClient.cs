@@ -1,3 +1,4 @@
+using Vokar.Tests.Server;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -5,7 +6,7 @@ using System.Text.Json.Nodes;
 namespace Vokar.Server.Tests;
 
 /// <summary>A raw socket to the server that sends text as given and reads frames as JSON, with a time limit on every wait.</summary>
-public sealed class WireClient : IAsyncDisposable
+internal sealed class WireClient : IAsyncDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
     private readonly ClientWebSocket socket = new();

@@ -1,3 +1,4 @@
+using Vokar.Tests.Server;
 using System.Text;
 using Vokar.Rooms;
 using Vokar.Rooms.Wire;

@@ -49,7 +49,8 @@ public sealed class RoomConnection
     public void Send(RoomMessage message)
     {
         if (closing is not null) return;
-        if (!outbox.Writer.TryWrite(WireCodec.Encode(message))) Close(WebSocketCloseStatus.PolicyViolation, "too many unread messages");
+        if (outbox.Writer.TryWrite(WireCodec.Encode(message))) hub.CountOut();
+        else Close(WebSocketCloseStatus.PolicyViolation, "too many unread messages");
     }
 
     /// <summary>Sends a close frame with this reason after what is already queued, then lets the socket go.</summary>
@@ -151,12 +152,9 @@ public sealed class RoomConnection
                 Drop(WebSocketCloseStatus.PolicyViolation, "rate limit exceeded");
                 continue;
             }
-            if (!WireCodec.TryDecodeCommand(buffer.AsSpan(0, count), out var command, out var error))
-            {
-                Refuse(error);
-                continue;
-            }
-            Handle(command!);
+            if (WireCodec.TryDecodeCommand(buffer.AsSpan(0, count), out var command, out var error)) Handle(command!);
+            else Refuse(error);
+            hub.CountIn();
         }
     }
 

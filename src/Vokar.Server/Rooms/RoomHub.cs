@@ -21,6 +21,8 @@ public sealed class RoomHub : IDisposable
     private readonly ILogger<RoomHub> log;
     private readonly CancellationTokenSource stop = new();
     private int nextConnection;
+    private long framesIn;
+    private long framesOut;
 
     public RoomHub(ILogger<RoomHub> log)
     {
@@ -33,6 +35,13 @@ public sealed class RoomHub : IDisposable
     public long serverTime => clock.ElapsedMilliseconds;
 
     public int connectionCount => connections.Count;
+
+    /// <summary>Frames read and fully handled, and frames queued for clients, since the start.</summary>
+    public long framesReceived => Interlocked.Read(ref framesIn);
+    public long framesQueued => Interlocked.Read(ref framesOut);
+
+    internal void CountIn() => Interlocked.Increment(ref framesIn);
+    internal void CountOut() => Interlocked.Increment(ref framesOut);
 
     public int roomCount
     {
@@ -83,10 +92,16 @@ public sealed class RoomHub : IDisposable
         lock (gate) return core.ListRooms();
     }
 
+    /// <summary>Closes every socket with a reason, so a stopping server does not wait out its clients.</summary>
+    public void CloseAll()
+    {
+        foreach (var connection in connections.Values) connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server shutting down");
+    }
+
     public void Dispose()
     {
         stop.Cancel();
-        foreach (var connection in connections.Values) connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server shutting down");
+        CloseAll();
     }
 
     private async Task SweepingAsync()

@@ -12,12 +12,19 @@ public sealed class RemoteRoomService : RoomServiceClient
 {
     public static readonly TimeSpan DefaultPingInterval = TimeSpan.FromSeconds(2);
 
+    private readonly WebSocketRoomTransport socket;
+
     public RemoteRoomService(Runtime runtime, ServerSession session, TimeSpan? pingInterval = null)
-        : base(runtime, new WebSocketRoomTransport(session, runtime.log, pingInterval ?? DefaultPingInterval))
+        : this(runtime, session, new WebSocketRoomTransport(session, runtime.log, pingInterval ?? DefaultPingInterval)) { }
+
+    private RemoteRoomService(Runtime runtime, ServerSession session, WebSocketRoomTransport socket) : base(runtime, socket)
     {
         this.session = session;
+        this.socket = socket;
     }
 
     /// <summary>The server link this service signs in and connects through.</summary>
     public ServerSession session { get; }
+
+    internal (bool settled, bool open, long sent, long received) traffic => socket.traffic;
 }

@@ -21,6 +21,9 @@ internal sealed class RoomServerLink : IDisposable
     private readonly Action<RoomServerLink, string> ended;
     private readonly TimeSpan pingInterval;
     private int endedOnce;
+    private readonly TaskCompletionSource closedOut = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private long sent;
+    private long receivedCount;
 
     public RoomServerLink(Action<RoomServerLink, RoomMessage> received, Action<RoomServerLink, string> ended, TimeSpan pingInterval)
     {
@@ -43,7 +46,14 @@ internal sealed class RoomServerLink : IDisposable
     }
 
     /// <summary>Queues a message (any thread); dropped once the link has ended.</summary>
-    public void Send(RoomCommand command) => outbox.Writer.TryWrite(WireCodec.Encode(command));
+    public void Send(RoomCommand command)
+    {
+        if (outbox.Writer.TryWrite(WireCodec.Encode(command))) Interlocked.Increment(ref sent);
+    }
+
+    /// <summary>Frames queued for the server and frames read from it (traffic checks).</summary>
+    public long framesSent => Interlocked.Read(ref sent);
+    public long framesReceived => Interlocked.Read(ref receivedCount);
 
     /// <summary>Closes the socket politely; the end delegate is not called for a close we asked for.</summary>
     public void Close()
@@ -52,11 +62,22 @@ internal sealed class RoomServerLink : IDisposable
         outbox.Writer.TryComplete();
     }
 
+    /// <summary>Closes politely (the server then takes the player out of its room at once) and lets the socket go within a second.</summary>
     public void Dispose()
     {
         Close();
-        stop.Cancel();
-        socket.Dispose();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.WhenAny(closedOut.Task, Task.Delay(TimeSpan.FromSeconds(1)));
+            }
+            finally
+            {
+                stop.Cancel();
+                socket.Dispose();
+            }
+        });
     }
 
     private async Task SendingAsync()
@@ -78,6 +99,7 @@ internal sealed class RoomServerLink : IDisposable
         }
         finally
         {
+            closedOut.TrySetResult();
             stop.Cancel();
         }
     }
@@ -123,6 +145,7 @@ internal sealed class RoomServerLink : IDisposable
                 while (!result.EndOfMessage);
                 if (WireCodec.TryDecodeMessage(buffer.AsSpan(0, count), out var message, out var error)) received(this, message!);
                 else End("the server sent a bad frame: " + error);
+                Interlocked.Increment(ref receivedCount);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)

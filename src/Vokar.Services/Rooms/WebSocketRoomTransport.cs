@@ -22,12 +22,30 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
     private Action<string>? closed;
     private int generation;
     private long clockOffset;
+    private long pastSent;
+    private long pastReceived;
 
     public WebSocketRoomTransport(ServerSession session, Logger log, TimeSpan pingInterval)
     {
         this.session = session;
         this.log = log;
         this.pingInterval = pingInterval;
+    }
+
+    /// <summary>
+    /// Traffic so far, for checks that wait until every frame is through: whether a connect is still
+    /// under way or commands wait for the socket, and frames sent and received on every socket so far.
+    /// </summary>
+    internal (bool settled, bool open, long sent, long received) traffic
+    {
+        get
+        {
+            lock (gate)
+            {
+                var current = link;
+                return (waiting.Count == 0, current != null, pastSent + (current?.framesSent ?? 0), pastReceived + (current?.framesReceived ?? 0));
+            }
+        }
     }
 
     public int serverTimestamp => unchecked((int)(Environment.TickCount64 + Interlocked.Read(ref clockOffset)));
@@ -67,12 +85,20 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
         {
             generation++;
             old = link;
+            Retire(old);
             link = null;
             receive = null;
             closed = null;
             waiting.Clear();
         }
         old?.Dispose();
+    }
+
+    private void Retire(RoomServerLink? old)
+    {
+        if (old is null) return;
+        pastSent += old.framesSent;
+        pastReceived += old.framesReceived;
     }
 
     private async Task ConnectingAsync(int id, ConnectCommand connect)
@@ -132,6 +158,7 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
         {
             if (id != generation) return;
             report = closed;
+            Retire(link);
             link = null;
             waiting.Clear();
         }

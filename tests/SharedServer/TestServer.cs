@@ -1,11 +1,12 @@
+using Microsoft.AspNetCore.Hosting;
 using System.Net.Http.Json;
 using Microsoft.AspNetCore.Builder;
 using Vokar.Server;
 
-namespace Vokar.Server.Tests;
+namespace Vokar.Tests.Server;
 
 /// <summary>The real server on 127.0.0.1 with a free port and its own data folder, stopped and removed on dispose.</summary>
-public sealed class TestServer : IAsyncDisposable
+internal sealed class TestServer : IAsyncDisposable
 {
     public const string Secret = "test-secret-0123456789abcdef";
     public const string OperatorToken = "operator-token-for-tests";
@@ -37,6 +38,14 @@ public sealed class TestServer : IAsyncDisposable
         var app = ServerApp.Build(args.ToArray());
         await app.StartAsync();
         return new TestServer(app, dataDir);
+    }
+
+    /// <summary>A port nothing listens on (free a moment ago).</summary>
+    public static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     /// <summary>Signs a guest in and returns its token.</summary>
