@@ -1,7 +1,12 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.FileProviders;
 using Vokar.Server.Auth;
+using Vokar.Server.Config;
+using Vokar.Server.Content;
+using Vokar.Server.Ingest;
+using Vokar.Server.Social;
 using Vokar.Server.Rooms;
 using Vokar.Server.Storage;
 
@@ -36,6 +41,9 @@ public static class ServerApp
         builder.Services.AddSingleton(new ServerPaths(dataDir));
         builder.Services.AddSingleton(sp => new TokenSigner(options.TokenSecret, TimeSpan.FromHours(options.TokenHours), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<ServerDatabase>();
+        builder.Services.AddSingleton<SocialStore>();
+        builder.Services.AddSingleton<ContentPacks>();
+        builder.Services.AddSingleton<IngestFiles>();
         builder.Services.AddSingleton<RoomHub>();
 
         var app = builder.Build();
@@ -52,6 +60,14 @@ public static class ServerApp
         app.MapGet("/health", (RoomHub hub) => Results.Json(new { status = "ok", protocol = Vokar.Rooms.Wire.WireCodec.ProtocolVersion, connections = hub.connectionCount, rooms = hub.roomCount, framesReceived = hub.framesReceived, framesQueued = hub.framesQueued }));
         AuthEndpoints.Map(app);
         RoomSocketEndpoint.Map(app);
+        ConfigEndpoints.Map(app);
+        ContentEndpoints.Map(app);
+        SocialEndpoints.Map(app);
+        IngestEndpoints.Map(app);
+        // Pictures are plain files of the data folder; the file provider keeps requests inside it.
+        var pictures = app.Services.GetRequiredService<ServerPaths>().picturesDir;
+        Directory.CreateDirectory(pictures);
+        app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(pictures), RequestPath = "/pictures" });
         return app;
     }
 
