@@ -5,7 +5,8 @@
 # Without a token secret it refuses to start; --dev generates a random one for this run.
 set -euo pipefail
 cd "$(dirname "$0")"
-args=()
+# A new data folder starts with the content packs and pictures the game ships (later runs keep the operator's).
+args=("--Vokar:SeedFrom=$PWD/src/Vokar.Game/assets")
 for a in "$@"; do
   if [ "$a" = "--dev" ]; then args+=("--Vokar:DevSecret=true"); else args+=("$a"); fi
 done

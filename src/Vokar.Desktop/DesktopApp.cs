@@ -57,9 +57,7 @@ public static class DesktopApp
         log.Info($"Vokar starting: profile '{options.profile}' in {profileDir}.");
 
         var settings = GameSettings.Load(options.settingsPath ?? Path.Combine(root, SettingsFileName), log);
-        using var services = VokarGame.Install(runtime, settings, options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime));
-        // Online play meets other players on an in-process room server unless something else was wired; its
-        // clock is the program's, so headless runs stay on their manual time.
+        var adDisplay = options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime);
         var serverUrl = options.server ?? settings.serverUrl;
         if (!string.IsNullOrWhiteSpace(serverUrl))
         {
@@ -68,8 +66,13 @@ public static class DesktopApp
                 Console.Error.WriteLine($"The settings' serverUrl is not an http:// or https:// address: '{serverUrl}'.");
                 return DesktopCommandLine.BadOptions;
             }
-            OnlineServices.Install(runtime, services, new Uri(serverUrl), TimeSpan.FromSeconds(settings.downloadTimeoutSeconds));
+            // The game finds this hub in place of the embedded one; the embedded one is its fallback.
+            var embedded = VokarGame.CreateHub(runtime, settings, adDisplay);
+            runtime.AddSystem(OnlineServices.CreateHub(runtime, embedded, new Uri(serverUrl), TimeSpan.FromSeconds(settings.downloadTimeoutSeconds)));
         }
+        using var services = VokarGame.Install(runtime, settings, adDisplay);
+        // Online play meets other players on an in-process room server unless something else was wired; its
+        // clock is the program's, so headless runs stay on their manual time.
         services.rooms ??= new EmbeddedRoomService(new EmbeddedRoomServer(() => (long)(clock.Now * 1000)), runtime);
         if (options.language != null) VokarGame.PresetLanguage(runtime, options.language);
         RegisterScenes(runtime);

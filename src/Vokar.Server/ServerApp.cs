@@ -36,6 +36,7 @@ public static class ServerApp
 
         var dataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(dataDir);
+        var seeded = Seed(options.SeedFrom, new ServerPaths(dataDir));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new ServerPaths(dataDir));
@@ -48,11 +49,17 @@ public static class ServerApp
 
         var app = builder.Build();
         var log = app.Logger;
+        if (seeded) log.LogInformation("Seeded the content packs and pictures of {DataDir} from {Seed}", dataDir, options.SeedFrom);
         if (generatedSecret) log.LogWarning("No token secret is set: a random one was generated for this run (--Vokar:DevSecret), so tokens do not survive a restart");
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-            foreach (var address in addresses ?? []) log.LogInformation("Vokar server listening on {Address} (data in {DataDir})", address, dataDir);
+            foreach (var address in addresses ?? [])
+            {
+                log.LogInformation("Vokar server listening on {Address} (data in {DataDir})", address, dataDir);
+                // One plain line for whoever started it by hand (and for scripts that wait for it).
+                Console.WriteLine($"Vokar server: {address}");
+            }
         });
 
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<RoomHub>().CloseAll());
@@ -76,6 +83,27 @@ public static class ServerApp
     {
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         return new Uri(addresses?.FirstOrDefault() ?? throw new InvalidOperationException("The server is not started."));
+    }
+
+    /// <summary>Copies the seed's content packs and pictures into a data folder that has no content folder yet.</summary>
+    private static bool Seed(string seed, ServerPaths paths)
+    {
+        if (string.IsNullOrEmpty(seed) || Directory.Exists(paths.contentDir)) return false;
+        var content = Path.Combine(seed, "content");
+        if (!Directory.Exists(content)) throw new ServerConfigurationException($"Vokar:SeedFrom '{seed}' has no content folder.");
+        Copy(content, paths.contentDir);
+        if (Directory.Exists(Path.Combine(seed, "pictures"))) Copy(Path.Combine(seed, "pictures"), paths.picturesDir);
+        return true;
+
+        static void Copy(string from, string to)
+        {
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: false);
+            }
+        }
     }
 
     private static bool CheckSecrets(ServerOptions options)

@@ -23,6 +23,9 @@ public sealed class ServerOptions
     /// <summary>Folder of the server's database, values file, content packs and ingest files.</summary>
     public string DataDir { get; set; } = "server-data";
 
+    /// <summary>A folder with content/ (packs) and pictures/ copied into a data folder that has no content yet; empty = none.</summary>
+    public string SeedFrom { get; set; } = "";
+
     /// <summary>Hours a guest token stays valid.</summary>
     public double TokenHours { get; set; } = 24 * 30;
 

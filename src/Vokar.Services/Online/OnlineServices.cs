@@ -1,4 +1,5 @@
 using Vokar.Engine;
+using Vokar.Services.Analytics;
 using Vokar.Services.Rooms;
 
 namespace Vokar.Services.Online;
@@ -6,16 +7,35 @@ namespace Vokar.Services.Online;
 /// <summary>Points a runtime's services at the game server in place of their embedded defaults.</summary>
 public static class OnlineServices
 {
+    /// <summary>The guest session of this runtime's profile (registered on the runtime, which disposes it).</summary>
+    public static ServerSession Session(Runtime runtime, Uri server, TimeSpan timeout) =>
+        runtime.GetSystem<ServerSession>() ?? runtime.AddSystem(ServerSession.ForProfile(runtime, server, timeout));
+
     /// <summary>
-    /// The guest session for this profile (registered on the runtime, which disposes it) and the services
-    /// that go through the server. A server that cannot be reached costs a log line per service, not the game.
+    /// A hub whose remote values, content, events and rooms go through the server, built over the embedded
+    /// hub: its content database is the fallback when the server cannot be reached, its local event files
+    /// keep what the server misses, and its other services (social, game services, ads) stay as they are.
+    /// A server that cannot be reached costs a log line per service, not the game.
     /// </summary>
-    public static ServerSession Install(Runtime runtime, ServiceHub services, Uri server, TimeSpan timeout)
+    public static ServiceHub CreateHub(Runtime runtime, ServiceHub embedded, Uri server, TimeSpan timeout)
     {
-        var session = runtime.GetSystem<ServerSession>() ?? runtime.AddSystem(ServerSession.ForProfile(runtime, server, timeout));
-        (services.rooms as IDisposable)?.Dispose();
-        services.rooms = new RemoteRoomService(runtime, session);
-        runtime.log.Info($"Online: rooms through the game server at {server}.");
-        return session;
+        var session = Session(runtime, server, timeout);
+        var log = runtime.log;
+        var folder = runtime.options.dataPath;
+        var analytics = runtime.AddSystem(new ServerJsonLines(session, "/v1/analytics", Path.Combine(folder, EmbeddedPlayerServices.AnalyticsFile), log));
+        var appEvents = runtime.AddSystem(new ServerJsonLines(session, "/v1/app-events", Path.Combine(folder, EmbeddedPlayerServices.AppEventsFile), log));
+        var hub = new ServiceHub(embedded.settings, new ServerRemoteConfig(session, log), new ServerRealtimeDatabase(session, runtime.dispatcher, log, embedded.database))
+        {
+            social = embedded.social,
+            gameServices = embedded.gameServices,
+            analytics = new JsonLinesAnalytics(analytics),
+            appEvents = new JsonLinesAppEvents(appEvents, runtime.dispatcher, TimeSpan.FromSeconds(Math.Max(0f, embedded.settings.appEventsInitSeconds)), log),
+            secondaryAnalytics = embedded.secondaryAnalytics,
+            adNetwork = embedded.adNetwork,
+            rooms = new RemoteRoomService(runtime, session),
+        };
+        (embedded.rooms as IDisposable)?.Dispose();
+        log.Info($"Online: remote values, content, events and rooms through the game server at {server}.");
+        return hub;
     }
 }
