@@ -47,5 +47,5 @@ public sealed class ServerOptions
     /// <summary>Longest nickname, display name and chat message, in characters.</summary>
     public int MaxNickNameLength { get; set; } = 512;
     public int MaxDisplayNameLength { get; set; } = 32;
-    public int MaxChatLength { get; set; } = 200;
+    public int MaxChatLength { get; set; } = 500;
 }

@@ -82,7 +82,7 @@ public class ServicesTests : IAsyncLifetime
         { "PUT", "/v1/players/me", new { avatar_url = "javascript:alert(1)" } },
         { "POST", "/v1/scores/leaderboard", new { score = -5 } },
         { "POST", "/v1/scores/bad%20board", new { score = 5 } },
-        { "POST", "/v1/chat/1", new { text = new string('x', 201) } },
+        { "POST", "/v1/chat/1", new { text = new string('x', 501) } },
         { "POST", "/v1/chat/1", new { text = "  " } },
         { "POST", "/v1/analytics", new { parameter = "no name" } },
         { "POST", "/v1/analytics", new object[] { 1, 2 } },

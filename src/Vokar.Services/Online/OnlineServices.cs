@@ -1,6 +1,7 @@
 using Vokar.Engine;
 using Vokar.Services.Analytics;
 using Vokar.Services.Rooms;
+using Vokar.Services.Social;
 
 namespace Vokar.Services.Online;
 
@@ -12,9 +13,9 @@ public static class OnlineServices
         runtime.GetSystem<ServerSession>() ?? runtime.AddSystem(ServerSession.ForProfile(runtime, server, timeout));
 
     /// <summary>
-    /// A hub whose remote values, content, events and rooms go through the server, built over the embedded
-    /// hub: its content database is the fallback when the server cannot be reached, its local event files
-    /// keep what the server misses, and its other services (social, game services, ads) stay as they are.
+    /// A hub whose remote values, content, social service, score reports, events and rooms go through the
+    /// server, built over the embedded hub: its content database, social service and event files are what
+    /// the game falls back on when the server cannot be reached; its ads stay as they are.
     /// A server that cannot be reached costs a log line per service, not the game.
     /// </summary>
     public static ServiceHub CreateHub(Runtime runtime, ServiceHub embedded, Uri server, TimeSpan timeout)
@@ -26,8 +27,8 @@ public static class OnlineServices
         var appEvents = runtime.AddSystem(new ServerJsonLines(session, "/v1/app-events", Path.Combine(folder, EmbeddedPlayerServices.AppEventsFile), log));
         var hub = new ServiceHub(embedded.settings, new ServerRemoteConfig(session, log), new ServerRealtimeDatabase(session, runtime.dispatcher, log, embedded.database))
         {
-            social = embedded.social,
-            gameServices = embedded.gameServices,
+            social = embedded.social is EmbeddedSocialService localSocial ? new ServerSocialService(session, localSocial, runtime.dispatcher, log) : embedded.social,
+            gameServices = embedded.gameServices is { } localGames ? new ServerGameServices(session, localGames, runtime.dispatcher, log) : null,
             analytics = new JsonLinesAnalytics(analytics),
             appEvents = new JsonLinesAppEvents(appEvents, runtime.dispatcher, TimeSpan.FromSeconds(Math.Max(0f, embedded.settings.appEventsInitSeconds)), log),
             secondaryAnalytics = embedded.secondaryAnalytics,
@@ -35,7 +36,7 @@ public static class OnlineServices
             rooms = new RemoteRoomService(runtime, session),
         };
         (embedded.rooms as IDisposable)?.Dispose();
-        log.Info($"Online: remote values, content, events and rooms through the game server at {server}.");
+        log.Info($"Online: remote values, content, social, scores, events and rooms through the game server at {server}.");
         return hub;
     }
 }
