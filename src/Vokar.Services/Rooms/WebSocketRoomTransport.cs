@@ -17,6 +17,7 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
     private readonly TimeSpan pingInterval;
     private readonly object gate = new();
     private readonly List<RoomCommand> waiting = new();
+    private bool connecting;
     private RoomServerLink? link;
     private Action<RoomMessage>? receive;
     private Action<string>? closed;
@@ -43,7 +44,7 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
             lock (gate)
             {
                 var current = link;
-                return (waiting.Count == 0, current != null, pastSent + (current?.framesSent ?? 0), pastReceived + (current?.framesReceived ?? 0));
+                return (!connecting, current != null, pastSent + (current?.framesSent ?? 0), pastReceived + (current?.framesReceived ?? 0));
             }
         }
     }
@@ -67,8 +68,8 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
             if (receive is null) return;
             if (command is ConnectCommand connect)
             {
-                if (link is not null || waiting.Count > 0 && waiting[0] is ConnectCommand) return;
-                waiting.Insert(0, connect);
+                if (link is not null || connecting) return;
+                connecting = true;
                 var id = generation;
                 _ = Task.Run(() => ConnectingAsync(id, connect));
                 return;
@@ -89,6 +90,7 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
             link = null;
             receive = null;
             closed = null;
+            connecting = false;
             waiting.Clear();
         }
         old?.Dispose();
@@ -126,9 +128,10 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
                 return;
             }
             link = opened;
+            connecting = false;
             // The clock estimate wants an answer at once, not after the first keep-alive interval.
             opened.Send(new PingCommand(Environment.TickCount64));
-            foreach (var command in waiting.Skip(1)) opened.Send(command);
+            foreach (var command in waiting) opened.Send(command);
             waiting.Clear();
         }
     }
@@ -160,6 +163,7 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
             report = closed;
             Retire(link);
             link = null;
+            connecting = false;
             waiting.Clear();
         }
         report?.Invoke(cause);
