@@ -21,9 +21,8 @@ public class BadInputTests : IAsyncLifetime
         { """{"kind":"connected","userId":"bob"}""", "known \"kind\"" },
         { """{"kind":"raiseEvent","code":"x","content":1,"receivers":"all"}""", "$.code" },
         { """{"kind":"raiseEvent","code":300,"content":1,"receivers":"all"}""", "$.code" },
-        { """{"kind":"raiseEvent","code":1,"content":1.5,"receivers":"all"}""", "32-bit integers" },
-        { """{"kind":"raiseEvent","code":1,"content":{"a":1},"receivers":"all"}""", "a value must be" },
-        { """{"kind":"raiseEvent","code":1,"content":[[[[[1]]]]],"receivers":"all"}""", "nest" },
+        { """{"kind":"raiseEvent","code":1,"content":1.5,"receivers":"all"}""", "32-bit integer" },
+        { """{"kind":"raiseEvent","code":1,"content":{"a":1},"receivers":"all"}""", "cannot be a JSON StartObject" },
         { """{"kind":"raiseEvent","code":1,"content":1,"receivers":"everyone"}""", "$.receivers" },
         { """{"kind":"joinRoom"}""", "name" },
         { """{"kind":"joinRoom","name":null}""", "name" },
@@ -41,6 +40,18 @@ public class BadInputTests : IAsyncLifetime
         Assert.Contains(reason, (string?)error["message"]);
         await alice.SendAsync("""{"kind":"createRoom","name":null,"settings":{}}""");
         await alice.ExpectAsync("joinedRoom");
+    }
+
+    [Fact]
+    public async Task Values_the_core_refuses_are_answered_by_the_core()
+    {
+        await using var alice = await WireClient.ConnectedAsync(server, "alice");
+        await alice.SendAsync("""{"kind":"createRoom","name":null,"settings":{}}""");
+        await alice.ExpectAsync("joinedRoom");
+        await alice.SendAsync("""{"kind":"raiseEvent","code":1,"content":[[[[[1]]]]],"receivers":"all"}""");
+        var refused = await alice.ExpectAsync("operationFailed");
+        Assert.Equal(("raiseEvent", 3), ((string?)refused["operation"], (int)refused["returnCode"]!));
+        Assert.Contains("nest", (string?)refused["message"]);
     }
 
     public static TheoryData<string, string> ClosingFirstFrames => new()

@@ -5,8 +5,9 @@ using System.Text.Json.Serialization.Metadata;
 namespace Vokar.Rooms.Wire;
 
 /// <summary>
-/// The room protocol's frames: the core's commands and messages as JSON text with a "kind" member,
-/// read and written by System.Text.Json. Both ends use these options, so they agree on every name.
+/// The room protocol's socket frames: the core's commands and messages, and the socket's own hello, ping,
+/// pong and error, as JSON text with a "kind" member, read and written by System.Text.Json. Both ends use
+/// these options, so they agree on every name; the kinds here take the place of the core's own "type".
 /// </summary>
 public static class WireCodec
 {
@@ -53,7 +54,7 @@ public static class WireCodec
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
         MaxDepth = 8,
-        Converters = { new WireValueConverter(), new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        Converters = { new RoomValueJsonConverter(), new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddKinds } },
     };
 
