@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Vokar.Rooms;
@@ -116,46 +117,60 @@ public sealed class RoomConnection
 
     private async Task ReceivingAsync(CancellationToken token)
     {
-        var buffer = new byte[options.MaxMessageBytes + 1];
+        var limit = options.MaxMessageBytes;
         while (true)
         {
-            var count = 0;
-            ValueWebSocketReceiveResult result;
-            do
+            // Wait for the next frame holding no buffer, so an idle socket costs none; then borrow one.
+            var result = await socket.ReceiveAsync(Memory<byte>.Empty, token);
+            if (result.MessageType == WebSocketMessageType.Close) return;
+            var buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
+            try
             {
-                result = await socket.ReceiveAsync(buffer.AsMemory(count), token);
-                if (result.MessageType == WebSocketMessageType.Close) return;
-                count += result.Count;
-                if (count > options.MaxMessageBytes)
+                var count = 0;
+                while (!result.EndOfMessage)
                 {
-                    Drop(WebSocketCloseStatus.MessageTooBig, $"message over {options.MaxMessageBytes} bytes");
-                    await DrainUntilClosedAsync(buffer, token);
-                    return;
+                    result = await socket.ReceiveAsync(buffer.AsMemory(count, limit + 1 - count), token);
+                    if (result.MessageType == WebSocketMessageType.Close) return;
+                    count += result.Count;
+                    if (count > limit)
+                    {
+                        Drop(WebSocketCloseStatus.MessageTooBig, $"message over {limit} bytes");
+                        await DrainUntilClosedAsync(buffer, token);
+                        return;
+                    }
                 }
+                Take(result.MessageType, buffer.AsSpan(0, count));
             }
-            while (!result.EndOfMessage);
-
-            Interlocked.Exchange(ref lastHeard, clock.GetTimestamp());
-            if (closing is not null)
+            finally
             {
-                // Closed for a fault: the room hears of it now, not when the peer gets round to answering.
-                hub.Detach(this);
-                continue;
+                ArrayPool<byte>.Shared.Return(buffer);
             }
-            if (result.MessageType != WebSocketMessageType.Text)
-            {
-                Drop(WebSocketCloseStatus.InvalidMessageType, "text frames only");
-                continue;
-            }
-            if (!limiter.TryTake())
-            {
-                Drop(WebSocketCloseStatus.PolicyViolation, "rate limit exceeded");
-                continue;
-            }
-            if (WireCodec.TryDecodeCommand(buffer.AsSpan(0, count), out var command, out var error)) Handle(command!);
-            else Refuse(error);
-            hub.CountIn();
         }
+    }
+
+    /// <summary>One whole frame from the client: checked against the close state, its type and the rate, then decoded and handled.</summary>
+    private void Take(WebSocketMessageType type, ReadOnlySpan<byte> frame)
+    {
+        Interlocked.Exchange(ref lastHeard, clock.GetTimestamp());
+        if (closing is not null)
+        {
+            // Closed for a fault: the room hears of it now, not when the peer gets round to answering.
+            hub.Detach(this);
+            return;
+        }
+        if (type != WebSocketMessageType.Text)
+        {
+            Drop(WebSocketCloseStatus.InvalidMessageType, "text frames only");
+            return;
+        }
+        if (!limiter.TryTake())
+        {
+            Drop(WebSocketCloseStatus.PolicyViolation, "rate limit exceeded");
+            return;
+        }
+        if (WireCodec.TryDecodeCommand(frame, out var command, out var error)) Handle(command!);
+        else Refuse(error);
+        hub.CountIn();
     }
 
     private void Handle(RoomCommand command)
