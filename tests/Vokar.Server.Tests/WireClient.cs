@@ -78,23 +78,6 @@ internal sealed class WireClient : IAsyncDisposable
         return closeReason ?? "";
     }
 
-    /// <summary>True when no frame arrives within the wait (a ping is sent and its pong skipped, so the socket stays alive).</summary>
-    public async Task<JsonObject?> NextOtherThanPongAsync(TimeSpan wait)
-    {
-        try
-        {
-            while (true)
-            {
-                var frame = await ReceiveAsync(wait);
-                if (frame == null || (string?)frame["kind"] != "pong") return frame;
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            return null;
-        }
-    }
-
     public async ValueTask DisposeAsync()
     {
         if (socket.State == WebSocketState.Open)
