@@ -96,6 +96,16 @@ public sealed class ServerSession : IDisposable
         return answer.token;
     }
 
+    /// <summary>Drops the token, so the next request signs in again (a refused socket may mean a restarted server with a new secret).</summary>
+    public void ForgetToken()
+    {
+        lock (gate)
+        {
+            signedIn = null;
+            pending = null;
+        }
+    }
+
     /// <summary>The token of the last sign-in, or null.</summary>
     public string? token
     {
@@ -119,11 +129,7 @@ public sealed class ServerSession : IDisposable
             var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel);
             if (response.StatusCode != System.Net.HttpStatusCode.Unauthorized || attempt > 0) return response;
             response.Dispose();
-            lock (gate)
-            {
-                signedIn = null;
-                pending = null;
-            }
+            ForgetToken();
         }
     }
 

@@ -116,6 +116,7 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
         catch (Exception e) when (e is HttpRequestException or System.Net.WebSockets.WebSocketException or OperationCanceledException or IOException)
         {
             opened.Dispose();
+            session.ForgetToken();
             log.Warning($"Rooms: the room server at {session.baseAddress} cannot be reached ({e.Message}); online play is off until it is.");
             Ended(id, $"The room server cannot be reached: {e.Message}");
             return;

@@ -16,6 +16,7 @@ public sealed class RemoteRoomServiceTests : RoomServiceContract, IAsyncLifetime
 {
     private TestServer server = null!;
     private readonly List<RemoteRoomService> services = new();
+    private (long sent, long received) baseline;
 
     public async Task InitializeAsync() => server = await TestServer.StartAsync();
 
@@ -40,7 +41,7 @@ public sealed class RemoteRoomServiceTests : RoomServiceContract, IAsyncLifetime
         {
             var traffic = services.Select(s => s.traffic).ToList();
             if (traffic.All(t => t.settled) && traffic.Count(t => t.open) == hub.connectionCount
-                && traffic.Sum(t => t.sent) == hub.framesReceived && traffic.Sum(t => t.received) == hub.framesQueued) return;
+                && traffic.Sum(t => t.sent) - baseline.sent == hub.framesReceived && traffic.Sum(t => t.received) - baseline.received == hub.framesQueued) return;
             Thread.Sleep(1);
         }
     }
@@ -83,4 +84,29 @@ public sealed class RemoteRoomServiceTests : RoomServiceContract, IAsyncLifetime
         Assert.Equal(new[] { "disconnected" }, log.lines);
         Assert.True(owner.service.isConnectedAndReady);
     }
+
+    [Fact]
+    public async Task AfterTheServerRestartsWithANewSecretTheNextConnectSignsInAgain()
+    {
+        var client = Connected(1)[0];
+        client.service.Disconnect();
+        RunUntil(() => client.log.Has("disconnected"), what: "disconnected");
+        client.log.Take();
+        // A new server on the same address with a new secret: every token issued so far is void.
+        await server.DisposeAsync();
+        server = await TestServer.StartAsync("TokenSecret=another-secret-0123456789", "Port=" + portOf(client));
+        baseline = (services.Sum(s => s.traffic.sent), services.Sum(s => s.traffic.received));
+        Assert.True(client.service.Connect(client.userId, "nick"));
+        RunUntil(() => client.log.lines.Count > 0, maxFrames: 300, what: "first answer");
+        if (client.log.Has("disconnected"))
+        {
+            // The refused socket dropped the old token; the next connect signs in afresh.
+            client.log.Take();
+            Assert.True(client.service.Connect(client.userId, "nick"));
+            RunUntil(() => client.log.lines.Count > 0, maxFrames: 300, what: "second answer");
+        }
+        Assert.Equal(new[] { "connected" }, client.log.Take());
+    }
+
+    private int portOf(Client client) => ((RemoteRoomService)client.service).session.baseAddress.Port;
 }
