@@ -62,6 +62,7 @@ public static class SocialEndpoints
                     ["update_time"] = DateTimeOffset.FromUnixTimeMilliseconds(r.updatedAt).UtcDateTime.ToString("o", CultureInfo.InvariantCulture),
                     ["custom_data"] = Uri.EscapeDataString(FlagEmoji(r.player.countryCode)),
                     ["avatar_url"] = r.player.avatarUrl,
+                    ["country_code"] = r.player.countryCode,
                 });
             }
             return Results.Json(new JsonObject { ["records"] = records });

@@ -63,6 +63,10 @@ public sealed class ServerSocialTests : IAsyncLifetime, IDisposable
         var records = JsonNode.Parse(answer!)!["records"]!.AsArray();
         Assert.Equal(new[] { ("Bob", 1200L), ("Alice", 900L) }, records.Select(r => ((string)r!["display_name"]!, (long)r["score"]!)));
         Assert.NotNull(alice.social.OpenPlayerPopup(bob.session.profileUserId));
+        IReadOnlyList<LeaderboardScore>? window = null;
+        alice.games.LoadScores("leaderboard", (ok, rows) => window = ok ? rows : null);
+        Pump(() => window != null, "leaderboard window rows", alice);
+        Assert.Equal(new[] { (1L, "Bob", false), (2L, "Alice", true) }, window!.Select(r => (r.rank, r.displayName, r.isLocalPlayer)));
 
         bob.social.OpenChannel("1");
         var sent = false;
