@@ -1,6 +1,6 @@
-using Vokar.Tests.Server;
 using System.Net.WebSockets;
 using System.Text;
+using Vokar.Tests.Server;
 
 namespace Vokar.Server.Tests;
 

@@ -1,5 +1,5 @@
-using Vokar.Tests.Server;
 using System.Text.Json.Nodes;
+using Vokar.Tests.Server;
 
 namespace Vokar.Server.Tests;
 

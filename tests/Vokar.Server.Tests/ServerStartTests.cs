@@ -1,7 +1,7 @@
-using Vokar.Tests.Server;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Vokar.Tests.Server;
 
 namespace Vokar.Server.Tests;
 

@@ -1,7 +1,7 @@
-using Vokar.Tests.Server;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using Vokar.Tests.Server;
 
 namespace Vokar.Server.Tests;
 

@@ -1,7 +1,7 @@
-using Vokar.Tests.Server;
 using System.Text;
 using Vokar.Rooms;
 using Vokar.Rooms.Wire;
+using Vokar.Tests.Server;
 
 namespace Vokar.Server.Tests;
 
@@ -44,6 +44,39 @@ public class WireFuzzTests
             }
         }
         Assert.True(decoded > 100 && refused > 100, $"decoded {decoded}, refused {refused}");
+    }
+
+    [Fact]
+    public async Task A_socket_sending_mutated_frames_leaves_the_server_and_other_rooms_playing()
+    {
+        await using var server = await TestServer.StartAsync("RateBurst=100000", "RatePerSecond=100000");
+        await using var alice = await WireClient.ConnectedAsync(server, "alice");
+        await using var bob = await WireClient.ConnectedAsync(server, "bob");
+        await alice.SendAsync("""{"kind":"createRoom","name":"calm","settings":{"maxPlayers":2}}""");
+        await alice.ExpectAsync("joinedRoom");
+        await bob.SendAsync("""{"kind":"joinRoom","name":"calm"}""");
+        await bob.ExpectAsync("joinedRoom");
+
+        await using var fuzzer = await WireClient.ConnectedAsync(server, "fuzzer");
+        var random = new Random(99);
+        var sent = 0;
+        for (; sent < 1000 && fuzzer.closeStatus == null; sent++)
+        {
+            try
+            {
+                await fuzzer.SendAsync(Mutate(Encoding.UTF8.GetBytes(Seeds[1 + random.Next(Seeds.Length - 1)]), random), System.Net.WebSockets.WebSocketMessageType.Text);
+            }
+            catch (System.Net.WebSockets.WebSocketException)
+            {
+                break;
+            }
+        }
+        Assert.True(sent > 100, $"only {sent} frames went out");
+
+        await alice.SendAsync("""{"kind":"raiseEvent","code":13,"content":[1,true,"u","t","k"],"receivers":"others"}""");
+        Assert.Equal(13, (int)(await bob.ExpectAsync("event"))["code"]!);
+        using var health = await server.http.GetAsync("/health");
+        Assert.True(health.IsSuccessStatusCode);
     }
 
     [Fact]
