@@ -4,6 +4,7 @@ using Vokar.Desktop.Screens;
 using Vokar.Engine;
 using Vokar.Engine.Raylib;
 using Vokar.Engine.UI;
+using Vokar.Services.Online;
 using Vokar.Services.Rooms;
 using Vokar.Services.Settings;
 
@@ -56,7 +57,20 @@ public static class DesktopApp
         log.Info($"Vokar starting: profile '{options.profile}' in {profileDir}.");
 
         var settings = GameSettings.Load(options.settingsPath ?? Path.Combine(root, SettingsFileName), log);
-        using var services = VokarGame.Install(runtime, settings, options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime));
+        var adDisplay = options.headless ? null : new Orvandel.AdManagement.HouseAdDisplay(runtime);
+        var serverUrl = options.server ?? settings.serverUrl;
+        if (!string.IsNullOrWhiteSpace(serverUrl))
+        {
+            if (!DesktopCommandLine.IsServerAddress(serverUrl))
+            {
+                Console.Error.WriteLine($"The settings' serverUrl is not an http:// or https:// address: '{serverUrl}'.");
+                return DesktopCommandLine.BadOptions;
+            }
+            // The game finds this hub in place of the embedded one; the embedded one is its fallback.
+            var embedded = VokarGame.CreateHub(runtime, settings, adDisplay);
+            runtime.AddSystem(OnlineServices.CreateHub(runtime, embedded, new Uri(serverUrl), TimeSpan.FromSeconds(settings.downloadTimeoutSeconds)));
+        }
+        using var services = VokarGame.Install(runtime, settings, adDisplay);
         // Online play meets other players on an in-process room server unless something else was wired; its
         // clock is the program's, so headless runs stay on their manual time.
         services.rooms ??= new EmbeddedRoomService(new EmbeddedRoomServer(() => (long)(clock.Now * 1000)), runtime);

@@ -33,11 +33,12 @@ public static class DesktopCommandLine
         var benchLaunch = new Option<bool>("--bench-launch") { Description = "Print the time from launch to an interactive main menu, then quit." };
         var tour = new Option<string?>("--tour") { Description = "Walk the game through a tour script, saving screenshots, then quit (see tools/screens)." };
         var tourOut = new Option<string?>("--tour-out") { Description = "Folder for the tour's screenshots (default: the profile's screenshots folder)." };
+        var server = new Option<string?>("--server") { Description = "Play online through the game server at this address, e.g. http://127.0.0.1:5080 (default: the settings' serverUrl; none = embedded)." };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch, tour, tourOut,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch, tour, tourOut, server,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -65,6 +66,7 @@ public static class DesktopCommandLine
                 benchLaunch = result.GetValue(benchLaunch),
                 tourPath = result.GetValue(tour),
                 tourOutput = result.GetValue(tourOut),
+                server = result.GetValue(server),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);
@@ -106,8 +108,13 @@ public static class DesktopCommandLine
         if (o.tourPath != null && !File.Exists(o.tourPath)) errors.Add($"No tour script at '{o.tourPath}'.");
         if (o.tourPath != null && o.headless) errors.Add("--tour needs a window; it cannot be used with --headless.");
         if (o.tourPath != null && (o.frames != null || o.screenshot != null)) errors.Add("--tour ends the run itself; it cannot be used with --frames or --screenshot.");
+        if (o.server != null && !IsServerAddress(o.server)) errors.Add($"--server wants an http:// or https:// address, not '{o.server}'.");
         if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");
     }
+
+    /// <summary>Whether the text is an absolute http or https address (the game server's).</summary>
+    public static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private static LogLevel ParseLevel(string? text, List<string> errors)
     {

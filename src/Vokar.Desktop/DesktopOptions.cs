@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>Where the tour's screenshots go; null = the profile's screenshot folder.</summary>
     public string? tourOutput { get; init; }
 
+    /// <summary>The game server to play online through (overrides the settings' serverUrl), or null.</summary>
+    public string? server { get; init; }
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

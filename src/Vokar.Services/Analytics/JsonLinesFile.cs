@@ -5,7 +5,7 @@ using Vokar.Engine;
 namespace Vokar.Services.Analytics;
 
 /// <summary>Appends one compact JSON object per line to a file; a disk that refuses is logged once per failure kind.</summary>
-public sealed class JsonLinesFile
+public class JsonLinesFile
 {
     private readonly object gate = new();
     private readonly Logger? log;
@@ -20,7 +20,7 @@ public sealed class JsonLinesFile
     public string path { get; }
 
     /// <summary>Writes the object as one line; returns false when it could not be written.</summary>
-    public bool Append(JsonObject line)
+    public virtual bool Append(JsonObject line)
     {
         var text = line.ToJsonString() + "\n";
         lock (gate)

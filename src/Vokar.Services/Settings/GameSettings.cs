@@ -10,6 +10,9 @@ namespace Vokar.Services.Settings;
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>Base address of the game server (for example http://127.0.0.1:5080); empty = every service runs embedded, with no network.</summary>
+    public string serverUrl = "";
+
     /// <summary>Folder of the content database files; empty = the content shipped with the game.</summary>
     public string contentDatabase = "";
 

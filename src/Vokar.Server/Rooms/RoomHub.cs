@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net.WebSockets;
+using Vokar.Rooms;
+using Vokar.Rooms.Wire;
+
+namespace Vokar.Server.Rooms;
+
+/// <summary>
+/// The server's one room core and the open connections. The core is single-threaded, so every call into
+/// it holds one lock; what the core delivers is only queued on a connection, never written under it.
+/// A sweep twice a second drops connections that fell silent.
+/// </summary>
+public sealed class RoomHub : IDisposable
+{
+    private readonly object gate = new();
+    private readonly RoomCore core;
+    private readonly ConcurrentDictionary<int, RoomConnection> connections = new();
+    private readonly Dictionary<RoomConnection, int> sessions = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly ILogger<RoomHub> log;
+    private readonly CancellationTokenSource stop = new();
+    private int nextConnection;
+    private long framesIn;
+    private long framesOut;
+
+    public RoomHub(ILogger<RoomHub> log)
+    {
+        this.log = log;
+        core = new RoomCore(() => clock.ElapsedMilliseconds);
+        _ = SweepingAsync();
+    }
+
+    /// <summary>Milliseconds on the server's clock, the same for every room member.</summary>
+    public long serverTime => clock.ElapsedMilliseconds;
+
+    public int connectionCount => connections.Count;
+
+    /// <summary>Frames read and fully handled, and frames queued for clients, since the start.</summary>
+    public long framesReceived => Interlocked.Read(ref framesIn);
+    public long framesQueued => Interlocked.Read(ref framesOut);
+
+    internal void CountIn() => Interlocked.Increment(ref framesIn);
+    internal void CountOut() => Interlocked.Increment(ref framesOut);
+
+    public int roomCount
+    {
+        get
+        {
+            lock (gate) return core.roomCount;
+        }
+    }
+
+    public int NextConnectionId() => Interlocked.Increment(ref nextConnection);
+
+    public void Register(RoomConnection connection) => connections[connection.id] = connection;
+
+    /// <summary>Opens the core session of a greeted connection, connected under its token's user id.</summary>
+    public void Connect(RoomConnection connection, string nickName, IReadOnlyDictionary<string, object?>? properties)
+    {
+        lock (gate)
+        {
+            if (sessions.ContainsKey(connection)) return;
+            var session = core.Open(connection.Send);
+            sessions[connection] = session;
+            core.Handle(session, new ConnectCommand(connection.userId, nickName, properties));
+        }
+    }
+
+    /// <summary>Hands one checked command of a greeted connection to the core.</summary>
+    public void Handle(RoomConnection connection, RoomCommand command)
+    {
+        lock (gate)
+        {
+            if (sessions.TryGetValue(connection, out var session)) core.Handle(session, command);
+        }
+    }
+
+    /// <summary>The connection is gone: it leaves its room (the others hear of it) and is forgotten.</summary>
+    public void Detach(RoomConnection connection)
+    {
+        connections.TryRemove(connection.id, out _);
+        lock (gate)
+        {
+            if (sessions.Remove(connection, out var session)) core.Close(session);
+        }
+    }
+
+    /// <summary>The rooms as the core holds them (diagnostics and tests).</summary>
+    public IReadOnlyList<RoomState> ListRooms()
+    {
+        lock (gate) return core.ListRooms();
+    }
+
+    /// <summary>Closes every socket with a reason, so a stopping server does not wait out its clients.</summary>
+    public void CloseAll()
+    {
+        foreach (var connection in connections.Values) connection.Close(WebSocketCloseStatus.EndpointUnavailable, "server shutting down");
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        CloseAll();
+    }
+
+    private async Task SweepingAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop.Token))
+            {
+                foreach (var connection in connections.Values) connection.CheckIdle();
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            log.LogError(e, "The idle sweep stopped");
+        }
+    }
+}
