@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using Raylib_cs;
 using Vokar.Engine.Audio;
 using RL = Raylib_cs.Raylib;
@@ -5,109 +9,205 @@ using RL = Raylib_cs.Raylib;
 namespace Vokar.Engine.Raylib;
 
 /// <summary>
-/// Plays the engine's mixed sound through raylib's audio device. The stream is refilled from the main loop
-/// (never from a native callback), so the mixer is only ever read on the main thread. Without an audio
-/// device the game runs silent; without a registered mixer nothing is played.
+/// Plays the engine's mixed sound through raylib's audio device. The stream is opened at the device's own
+/// rate and filled from the device's thread as it asks for samples, so a sound started on a frame is heard
+/// one device period later instead of behind a queue of buffers, and nothing is converted on the way. Without
+/// an audio device the game runs silent; without a registered mixer nothing is played.
 /// </summary>
-public sealed class AudioStreamer : IDisposable
+public sealed partial class AudioStreamer : IDisposable
 {
     /// <summary>The line logged once when the machine has no usable audio device.</summary>
     public const string UnavailableMessage = "Audio device unavailable; the game runs silent.";
 
-    // Frames per stream buffer: about 43 ms at 48 kHz, two buffers queued, which rides out a slow frame.
-    private const int BufferFrames = 2048;
+    /// <summary>Used when the device does not say its rate (the usual rate of desktop sound servers).</summary>
+    public const int FallbackRate = 48000;
+
+    // How far ahead of real time the device may pull before the fill waits for the clock. A sound server asks
+    // for one buffer ahead (some tens of ms); a sink that takes samples as fast as they come (ALSA's null card)
+    // would otherwise run the mixer, and the device thread, flat out.
+    private const double MaxLeadSeconds = 0.1;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private unsafe delegate void FillCallback(void* buffer, uint frames);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private unsafe delegate void TraceCallback(int level, sbyte* format, sbyte* args);
 
     private readonly Logger log;
+    private readonly FillCallback fillCallback;
+    private readonly Stopwatch clock = new();
     private IAudioOutput? output;
     private AudioStream stream;
-    private float[] buffer = [];
     private bool streaming;
-    private bool readFailed;
-    private readonly System.Diagnostics.Stopwatch clock = new();
-    private long framesWritten;
-    private int sampleRate;
+    private long framesPulled;
+    private long sleeps;
+    private Exception? readFailure;
+    private bool readFailureLogged;
 
-    /// <summary>Opens the audio device; logs once and stays silent when there is none.</summary>
-    public AudioStreamer(Logger log)
+    /// <summary>Opens the audio device (raylib's log at <paramref name="nativeLogLevel"/> afterwards); logs once and stays silent when there is none.</summary>
+    public unsafe AudioStreamer(Logger log, TraceLogLevel nativeLogLevel = TraceLogLevel.Warning)
     {
         this.log = log;
-        RL.InitAudioDevice();
+        fillCallback = Fill;
+        var lines = OpenDevice(nativeLogLevel);
         deviceReady = RL.IsAudioDeviceReady();
-        if (!deviceReady) log.Warning(UnavailableMessage);
+        if (!deviceReady)
+        {
+            log.Warning(UnavailableMessage);
+            return;
+        }
+        deviceRate = ParseDeviceRate(lines) ?? FallbackRate;
+        log.Info($"Audio device: {deviceRate} Hz, {DeviceDetail(lines)}.");
     }
 
     /// <summary>Whether the audio device opened.</summary>
     public bool deviceReady { get; }
 
+    /// <summary>The rate the device plays at, which the mix is made at (0 without a device).</summary>
+    public int deviceRate { get; }
+
     /// <summary>Whether a mixer is being streamed.</summary>
     public bool isStreaming => streaming;
 
-    /// <summary>Called once a frame: attaches to the mixer once there is one and tops up the stream's buffers.</summary>
+    /// <summary>Sample frames the device has pulled from the mixer so far.</summary>
+    public long framesStreamed => Interlocked.Read(ref framesPulled);
+
+    /// <summary>Times the device thread waited because the device ran ahead of real time.</summary>
+    public long waits => Interlocked.Read(ref sleeps);
+
+    /// <summary>Called once a frame on the main thread: attaches to the mixer once there is one, and reports a failed fill.</summary>
     public void Pump(Runtime runtime)
     {
         if (!deviceReady) return;
-        if (output == null)
+        if (readFailure != null && !readFailureLogged)
         {
-            output = runtime.GetSystem<IAudioOutput>();
-            if (output == null) return;
-            Start(output);
-            if (!streaming) return;
+            // Logged once, here: the device thread would otherwise fill the log at its own rate.
+            readFailureLogged = true;
+            log.Error($"Audio output failed: {readFailure}");
         }
-        // Each processed buffer (at most the two raylib queues) gets the next block of samples, but never
-        // ahead of real time by more than the two queued buffers: a device that takes samples faster than it
-        // plays them (a null sink) would otherwise have the mixer run, and the stream's lock held, flat out.
-        var due = (long)(clock.Elapsed.TotalSeconds * sampleRate) + 2L * BufferFrames;
-        for (var i = 0; i < 2 && framesWritten < due && RL.IsAudioStreamProcessed(stream); i++) Fill();
+        if (output != null) return;
+        output = runtime.GetSystem<IAudioOutput>();
+        if (output != null) Start(output);
     }
 
-    private void Start(IAudioOutput mixer)
+    private unsafe void Start(IAudioOutput mixer)
     {
-        if (mixer.sampleRate <= 0 || mixer.channels is < 1 or > 2)
+        mixer.AttachDevice(deviceRate);
+        if (mixer.sampleRate <= 0 || mixer.channels != 2)
         {
+            mixer.DetachDevice();
             log.Error($"Audio output has an unusable format ({mixer.sampleRate} Hz, {mixer.channels} channels); the game runs silent.");
             return;
         }
-        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = RL.LoadAudioStream((uint)mixer.sampleRate, 32, (uint)mixer.channels);
         if (!RL.IsAudioStreamValid(stream))
         {
+            mixer.DetachDevice();
             log.Error("Audio stream could not be opened; the game runs silent.");
             return;
         }
-        buffer = new float[BufferFrames * mixer.channels];
-        sampleRate = mixer.sampleRate;
+        var fill = (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fillCallback);
+        RL.SetAudioStreamCallback(stream, fill);
         streaming = true;
-        clock.Restart();
-        Fill();
-        Fill();
         RL.PlayAudioStream(stream);
     }
 
-    private unsafe void Fill()
+    // On the device's thread, for each run of samples it needs.
+    private unsafe void Fill(void* buffer, uint frames)
     {
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        var mixer = output;
+        if (mixer == null || readFailure != null)
+        {
+            samples.Clear();
+            return;
+        }
         try
         {
-            output!.Read(buffer);
+            mixer.Read(samples);
         }
         catch (Exception e)
         {
-            // Logged once: a failing mixer would otherwise fill the log at the buffer rate.
-            if (!readFailed) log.Error($"Audio output failed: {e}");
-            readFailed = true;
-            Array.Clear(buffer);
+            readFailure = e;
+            samples.Clear();
         }
-        fixed (float* p = buffer) RL.UpdateAudioStream(stream, p, BufferFrames);
-        framesWritten += BufferFrames;
+        var pulled = Interlocked.Add(ref framesPulled, frames);
+        if (!clock.IsRunning) clock.Start();
+        var lead = pulled / (double)mixer.sampleRate - clock.Elapsed.TotalSeconds;
+        if (lead > MaxLeadSeconds)
+        {
+            Interlocked.Increment(ref sleeps);
+            Thread.Sleep(TimeSpan.FromSeconds(lead - MaxLeadSeconds / 2));
+        }
     }
 
-    public void Dispose()
+    /// <summary>Opens raylib's device, collecting what it says about it (it tells its rate only in its log).</summary>
+    private unsafe List<string> OpenDevice(TraceLogLevel nativeLogLevel)
+    {
+        var lines = new List<string>();
+        TraceCallback trace = (level, format, args) =>
+        {
+            var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+            lines.Add(text);
+            if (level >= (int)TraceLogLevel.Warning) log.Warning($"raylib: {text}");
+        };
+        RL.SetTraceLogLevel(TraceLogLevel.Info);
+        RL.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)Marshal.GetFunctionPointerForDelegate(trace));
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
+            RL.SetTraceLogLevel(nativeLogLevel);
+            GC.KeepAlive(trace);
+        }
+        return lines;
+    }
+
+    /// <summary>The device's rate from raylib's "Sample rate: A -> B" line (A is the rate it mixes at), or null.</summary>
+    internal static int? ParseDeviceRate(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            var m = SampleRateLine().Match(line);
+            if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate is >= 8000 and <= 384000)
+            {
+                return rate;
+            }
+        }
+        return null;
+    }
+
+    private static string DeviceDetail(List<string> lines)
+    {
+        var parts = new List<string>();
+        foreach (var line in lines)
+        {
+            var t = line.Trim();
+            if (t.StartsWith("> Backend:", StringComparison.Ordinal) || t.StartsWith("> Periods size:", StringComparison.Ordinal))
+            {
+                parts.Add(Regex.Replace(t[2..], @"\s+", " "));
+            }
+        }
+        return parts.Count > 0 ? string.Join(", ", parts) : "no detail";
+    }
+
+    [GeneratedRegex(@"Sample rate:\s*(\d+)")]
+    private static partial Regex SampleRateLine();
+
+    public unsafe void Dispose()
     {
         if (streaming)
         {
             RL.StopAudioStream(stream);
+            RL.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)null);
             RL.UnloadAudioStream(stream);
             streaming = false;
         }
         if (deviceReady) RL.CloseAudioDevice();
+        output?.DetachDevice();
+        GC.KeepAlive(fillCallback);
     }
 }
