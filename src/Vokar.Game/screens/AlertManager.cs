@@ -46,6 +46,7 @@ public class AlertManager : Component
         SetText(textSubtitle, subtitle);
         SetText(textDesc, desc);
         SetText(textAction, action);
+        if (uI != null && !uI.activeSelf) sFXHandler?.Play("popup");
         uI?.SetActive(true);
     }
 
