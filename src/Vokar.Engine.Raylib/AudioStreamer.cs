@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
@@ -22,11 +21,6 @@ public sealed partial class AudioStreamer : IDisposable
     /// <summary>Used when the device does not say its rate (the usual rate of desktop sound servers).</summary>
     public const int FallbackRate = 48000;
 
-    // How far ahead of real time the device may pull before the fill waits for the clock. A sound server asks
-    // for one buffer ahead (some tens of ms); a sink that takes samples as fast as they come (ALSA's null card)
-    // would otherwise run the mixer, and the device thread, flat out.
-    private const double MaxLeadSeconds = 0.1;
-
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private unsafe delegate void FillCallback(void* buffer, uint frames);
 
@@ -35,14 +29,11 @@ public sealed partial class AudioStreamer : IDisposable
 
     private readonly Logger log;
     private readonly FillCallback fillCallback;
-    private readonly Stopwatch clock = new();
-    private IAudioOutput? output;
+    private AudioDeviceFeed? feed;
+    private bool attached;
     private AudioStream stream;
     private bool streaming;
-    private long framesPulled;
-    private long sleeps;
-    private Exception? readFailure;
-    private bool readFailureLogged;
+    private bool failureLogged;
 
     /// <summary>Opens the audio device (raylib's log at <paramref name="nativeLogLevel"/> afterwards); logs once and stays silent when there is none.</summary>
     public unsafe AudioStreamer(Logger log, TraceLogLevel nativeLogLevel = TraceLogLevel.Warning)
@@ -70,42 +61,44 @@ public sealed partial class AudioStreamer : IDisposable
     public bool isStreaming => streaming;
 
     /// <summary>Sample frames the device has pulled from the mixer so far.</summary>
-    public long framesStreamed => Interlocked.Read(ref framesPulled);
+    public long framesStreamed => feed?.framesFed ?? 0;
 
     /// <summary>Times the device thread waited because the device ran ahead of real time.</summary>
-    public long waits => Interlocked.Read(ref sleeps);
+    public long waits => feed?.waits ?? 0;
 
     /// <summary>Called once a frame on the main thread: attaches to the mixer once there is one, and reports a failed fill.</summary>
     public void Pump(Runtime runtime)
     {
         if (!deviceReady) return;
-        if (readFailure != null && !readFailureLogged)
+        if (feed?.failure is { } failure && !failureLogged)
         {
-            // Logged once, here: the device thread would otherwise fill the log at its own rate.
-            readFailureLogged = true;
-            log.Error($"Audio output failed: {readFailure}");
+            failureLogged = true;
+            log.Error($"Audio output failed: {failure}");
         }
-        if (output != null) return;
-        output = runtime.GetSystem<IAudioOutput>();
-        if (output != null) Start(output);
+        if (attached) return;
+        var output = runtime.GetSystem<IAudioOutput>();
+        if (output == null) return;
+        attached = true;
+        Start(output);
     }
 
-    private unsafe void Start(IAudioOutput mixer)
+    private unsafe void Start(IAudioOutput output)
     {
-        mixer.AttachDevice(deviceRate);
-        if (mixer.sampleRate <= 0 || mixer.channels != 2)
+        var opened = new AudioDeviceFeed(output, deviceRate);
+        if (opened.sampleRate <= 0 || opened.channels != 2)
         {
-            mixer.DetachDevice();
-            log.Error($"Audio output has an unusable format ({mixer.sampleRate} Hz, {mixer.channels} channels); the game runs silent.");
+            opened.Close();
+            log.Error($"Audio output has an unusable format ({opened.sampleRate} Hz, {opened.channels} channels); the game runs silent.");
             return;
         }
-        stream = RL.LoadAudioStream((uint)mixer.sampleRate, 32, (uint)mixer.channels);
+        stream = RL.LoadAudioStream((uint)opened.sampleRate, 32, (uint)opened.channels);
         if (!RL.IsAudioStreamValid(stream))
         {
-            mixer.DetachDevice();
+            opened.Close();
             log.Error("Audio stream could not be opened; the game runs silent.");
             return;
         }
+        feed = opened;
         var fill = (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fillCallback);
         RL.SetAudioStreamCallback(stream, fill);
         streaming = true;
@@ -116,29 +109,8 @@ public sealed partial class AudioStreamer : IDisposable
     private unsafe void Fill(void* buffer, uint frames)
     {
         var samples = new Span<float>(buffer, (int)frames * 2);
-        var mixer = output;
-        if (mixer == null || readFailure != null)
-        {
-            samples.Clear();
-            return;
-        }
-        try
-        {
-            mixer.Read(samples);
-        }
-        catch (Exception e)
-        {
-            readFailure = e;
-            samples.Clear();
-        }
-        var pulled = Interlocked.Add(ref framesPulled, frames);
-        if (!clock.IsRunning) clock.Start();
-        var lead = pulled / (double)mixer.sampleRate - clock.Elapsed.TotalSeconds;
-        if (lead > MaxLeadSeconds)
-        {
-            Interlocked.Increment(ref sleeps);
-            Thread.Sleep(TimeSpan.FromSeconds(lead - MaxLeadSeconds / 2));
-        }
+        if (feed != null) feed.Fill(samples);
+        else samples.Clear();
     }
 
     /// <summary>Opens raylib's device, collecting what it says about it (it tells its rate only in its log).</summary>
@@ -207,7 +179,8 @@ public sealed partial class AudioStreamer : IDisposable
             streaming = false;
         }
         if (deviceReady) RL.CloseAudioDevice();
-        output?.DetachDevice();
+        feed?.Close();
+        feed = null;
         GC.KeepAlive(fillCallback);
     }
 }
