@@ -64,6 +64,11 @@ mkdir -p "$out"
 dotnet build "$root/src/Vokar.Desktop" -c Release -v quiet -nologo >/dev/null
 
 work=$(mktemp -d)
+remote=$(sed -n 's/^# remote: //p' "$tour" | head -n 1)
+if [ -n "$remote" ]; then
+    mkdir -p "$work/data/profiles/capture"
+    printf '%s\n' "$remote" > "$work/data/profiles/capture/remote-config.json"
+fi
 recorder=""
 cleanup() {
     [ -n "$recorder" ] && kill -INT "$recorder" 2>/dev/null && wait "$recorder" 2>/dev/null || true
@@ -98,4 +103,19 @@ recorder=""
 bytes=$(stat -c %s "$out/capture.wav")
 echo "$(basename "$tour"): $(awk -v b="$bytes" -v r=$RATE 'BEGIN { printf "%.1f", (b - 44) / 4 / r }') s recorded in $out/capture.wav (game exit $status)"
 echo "effects started: $(grep -c 'SoundManager: started SFX' "$out/vokar.log" || true); log in $out/vokar.log; server latency in $out/sink.txt"
+# A tap is heard when an effect starts within 0.5 s of the press (the press is released two frames later).
+awk '
+    function secs(t) { split(substr(t, 12, 12), p, ":"); return p[1] * 3600 + p[2] * 60 + p[3] }
+    / Tour: pressed for / { n++; at[n] = secs($1); line[n] = $0; sub(/.*pressed for /, "", line[n]) }
+    / SoundManager: started SFX / { fx[++m] = secs($1); name[m] = $NF }
+    END {
+        heard = 0
+        for (i = 1; i <= n; i++) {
+            what = "silent"
+            for (j = 1; j <= m; j++) if (fx[j] >= at[i] && fx[j] - at[i] <= 0.5) { what = name[j]; break }
+            if (what != "silent") heard++
+            printf "  %-28s %s\n", line[i], what
+        }
+        printf "taps with a sound: %d of %d\n", heard, n
+    }' "$out/vokar.log"
 exit $status
