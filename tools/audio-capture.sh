@@ -40,7 +40,7 @@ stop_server() {
     PULSE_SERVER="unix:$dir/runtime/native" pactl exit >/dev/null 2>&1 || true
     local pidfile="$dir/runtime/pulse/pid"
     if [ -f "$pidfile" ]; then
-        kill "$(cat "$pidfile")" 2>/dev/null || true
+        kill "$(cat "$pidfile" 2>/dev/null)" 2>/dev/null || true
         rm -f "$pidfile"
     fi
 }
@@ -111,9 +111,12 @@ awk '
     END {
         heard = 0
         for (i = 1; i <= n; i++) {
-            what = "silent"
-            for (j = 1; j <= m; j++) if (fx[j] >= at[i] && fx[j] - at[i] <= 0.5) { what = name[j]; break }
-            if (what != "silent") heard++
+            what = ""
+            for (j = 1; j <= m; j++) {
+                if (fx[j] < at[i] || fx[j] - at[i] > 0.5 || index(" " what " ", " " name[j] " ")) continue
+                what = what == "" ? name[j] : what " " name[j]
+            }
+            if (what != "") heard++; else what = "(silent)"
             printf "  %-28s %s\n", line[i], what
         }
         printf "taps with a sound: %d of %d\n", heard, n

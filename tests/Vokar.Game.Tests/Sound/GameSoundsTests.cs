@@ -54,9 +54,10 @@ public sealed class GameSoundsTests : IDisposable
         Assert.Equal(2, switches.Count);
         foreach (var toggle in switches)
         {
-            // Off and on again: the click of turning effects off still sounds, it is pressed before the change.
+            // Off and on again, each press heard: effects switched off still click (before the change), and
+            // switched on again click once on.
             Assert.Contains("click", During(() => g.host.Click(toggle.gameObject)));
-            g.host.Click(toggle.gameObject);
+            Assert.Contains("click", During(() => g.host.Click(toggle.gameObject)));
         }
         Assert.Contains("click", During(() => g.host.Click(Control("Back"))));
         g.WaitFor(() => g.scene == Consts.Scene_Menu_Main && g.Find<MenuManager>().uI!.activeInHierarchy, "the main menu again");

@@ -16,6 +16,7 @@ public class ClickSounds : Component
     public SFXHandler? sFXHandler;
 
     private UIInputSystem? input;
+    private bool heldBack;
 
     protected override void OnEnable()
     {
@@ -33,6 +34,17 @@ public class ClickSounds : Component
     {
         if (sFXHandler == null) return;
         // A text field takes the click as focus for typing, not as a press.
-        if (control.GetComponent<Selectable>() is Button or Toggle or Dropdown) sFXHandler.Play(DefaultSound);
+        if (control.GetComponent<Selectable>() is not (Button or Toggle or Dropdown)) return;
+        var manager = GetComponent<SoundManager>();
+        if (manager == null || manager.sfxState) sFXHandler.Play(DefaultSound);
+        // Effects are off: this may be the switch that turns them on, which is heard once it has acted.
+        else heldBack = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!heldBack) return;
+        heldBack = false;
+        if (sFXHandler != null && GetComponent<SoundManager>() is { sfxState: true }) sFXHandler.Play(DefaultSound);
     }
 }
