@@ -60,8 +60,16 @@ public partial class SoundCaptureTests(ITestOutputHelper output)
             Assert.True(score > 0.6, $"no click in the half second after {at:HH:mm:ss.fff} (best match {score:F2})");
             latencies.Add((recording.TimeOf(start) - at).TotalMilliseconds);
         }
-        output.WriteLine($"click latency after the game started it: {string.Join(", ", latencies.Select(l => l.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+        // The tap itself: the pointer's release (a click acts on it) to the click heard.
+        var releases = ReleaseLine().Matches(log).Select(m => DateTime.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal)).ToList();
+        var fromTap = releases.Select(r => clicks.Zip(latencies, (c, l) => c.AddMilliseconds(l)).Where(h => h >= r).Min() - r)
+            .Select(d => d.TotalMilliseconds).ToList();
+        output.WriteLine(FormattableString.Invariant(
+            $"click heard after the game started it: {string.Join(", ", latencies.Select(l => $"{l:F0}"))} ms; after the tap: {string.Join(", ", fromTap.Select(l => $"{l:F0}"))} ms"));
         Assert.All(latencies, l => Assert.InRange(l, -10, 80));
+        Assert.Equal(2, fromTap.Count);
+        Assert.All(fromTap, l => Assert.InRange(l, 0, 120));
 
         // The menu loop, found at windows half a second apart away from the clicks, moves on one second a second.
         var loop = Sound("music/menu.ogg");
@@ -87,4 +95,7 @@ public partial class SoundCaptureTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"^(\S+Z) DEBUG SoundManager: started SFX click", RegexOptions.Multiline)]
     private static partial Regex EffectLine();
+
+    [GeneratedRegex(@"^(\S+Z) DEBUG Scripted release\.", RegexOptions.Multiline)]
+    private static partial Regex ReleaseLine();
 }
