@@ -1,8 +1,8 @@
 namespace Vokar.Engine.Audio;
 
 /// <summary>
-/// A decoded sound, held as interleaved stereo float samples at the mixer's rate so voices mix without
-/// converting while the device waits. <see cref="sourceChannels"/> and <see cref="sourceSampleRate"/>
+/// A decoded sound, held as interleaved stereo float samples at the one clip rate, so the mixer steps every
+/// voice through its samples the same way. <see cref="sourceChannels"/> and <see cref="sourceSampleRate"/>
 /// remember what the file had. Immutable once made, so the audio thread may read it without a lock.
 /// </summary>
 public sealed class AudioClip
@@ -24,7 +24,7 @@ public sealed class AudioClip
     /// <summary>Channels of the stored samples: always the mixer's two.</summary>
     public int channels => AudioMixer.clipChannels;
 
-    /// <summary>Sample rate of the stored samples: always the mixer's rate.</summary>
+    /// <summary>Sample rate of the stored samples: always <see cref="AudioMixer.clipRate"/>.</summary>
     public int frequency => AudioMixer.clipRate;
 
     /// <summary>Channels the sound was decoded with (1 or 2).</summary>

@@ -6,7 +6,8 @@ namespace Vokar.Engine.Audio;
 /// <para>
 /// Clock model: voice positions advance only with what is consumed. A backend with a device calls
 /// <see cref="AttachDevice"/> and from then on positions advance with the samples <see cref="Read"/> hands
-/// out, on the device's thread. Without a device (headless runs, a machine without sound) the mixer runs
+/// out, on the device's thread, and the mix is made at the device's rate (clips are interpolated as they
+/// are mixed). Without a device (headless runs, a machine without sound) the mixer runs
 /// on a virtual clock: each frame's <see cref="Tick"/> advances every voice by the frame's unscaled
 /// duration, so clips end and <see cref="AudioSource.isPlaying"/> turns false on the same schedule as
 /// on a real device.
