@@ -1,5 +1,5 @@
-using Orvandel.SoundManagment;
 using System.Collections;
+using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 

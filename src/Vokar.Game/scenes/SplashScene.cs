@@ -1,5 +1,5 @@
-using Orvandel.SoundManagment;
 using System.Numerics;
+using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;

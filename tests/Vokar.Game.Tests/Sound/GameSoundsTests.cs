@@ -9,15 +9,22 @@ namespace Vokar.Game.Tests.Sound;
 /// <summary>What a player hears while playing the shipped game headless: every tap sounds, picks and power-ups have their own sounds, each screen its music.</summary>
 public sealed class GameSoundsTests : IDisposable
 {
-    private readonly SinglePlayerGame g = new(new Dictionary<string, object> { ["versus_mode_single"] = 2, ["time_single"] = 20, ["trials"] = 3 });
     private readonly List<string> heard = new();
+    private SinglePlayerGame? game;
 
-    public GameSoundsTests() => SFXHandler.OnPlaySFX += Record;
+    private SinglePlayerGame g => game ?? throw new InvalidOperationException("No game started.");
+
+    /// <summary>Boots the game on the menu (versus: 1 the bot, 2 the clock) and starts listening to its effects.</summary>
+    private void Boot(int versus)
+    {
+        game = new SinglePlayerGame(new Dictionary<string, object> { ["versus_mode_single"] = versus, ["time_single"] = 20, ["trials"] = 3 });
+        SFXHandler.OnPlaySFX += Record;
+    }
 
     public void Dispose()
     {
         SFXHandler.OnPlaySFX -= Record;
-        g.Dispose();
+        game?.Dispose();
     }
 
     private SoundManager sound => g.runtime.FindObjectOfType<SoundManager>()!;
@@ -46,6 +53,7 @@ public sealed class GameSoundsTests : IDisposable
     [Fact]
     public void Every_tap_of_a_visit_to_the_settings_and_a_game_is_heard_and_each_screen_has_its_music()
     {
+        Boot(versus: 2);
         Assert.Equal("menu", currentTrack);
         Assert.Contains("click", During(() => g.host.Click(Control("Settings"))));
         g.WaitFor(() => g.scene == Consts.Scene_Settings, "the settings screen");
@@ -81,5 +89,29 @@ public sealed class GameSoundsTests : IDisposable
         var after = end.Concat(sting).Concat(During(() => g.host.StepSeconds(2f))).ToList();
         Assert.True(after.Contains(results.isNewBest ? "new_best" : "win"), $"new best {results.isNewBest}: heard {string.Join(", ", after)}");
         Assert.Equal("gameplay", currentTrack);
+    }
+
+    [Fact]
+    public void A_game_against_the_bot_ends_on_the_sting_of_its_outcome_and_the_menu_brings_the_menu_loop_back()
+    {
+        Boot(versus: 1);
+        g.PlayFromMenu();
+        g.WaitForRound();
+        g.Tap(g.Tile(valid: true));
+
+        var finish = g.game.gameFinishManager!;
+        var end = During(() =>
+        {
+            g.host.Click(g.Object("UI/Controls/VersusBot/Stop"));
+            g.WaitFor(() => finish.uI!.activeInHierarchy, "the finish screen");
+        });
+        var sting = finish.gameState switch { Enums.GameState.Win => "win", Enums.GameState.Lose => "lose", _ => "draw" };
+        Assert.Equal(new[] { sting }, end.Where(s => s is "win" or "lose" or "draw"));
+
+        Assert.Equal("gameplay", currentTrack);
+        g.host.Click(finish.uI!.GetComponentsInChildren<Button>().First(b => b.name == "Menu").gameObject);
+        g.WaitFor(() => g.scene == Consts.Scene_Menu_Main, "the main menu");
+        g.host.Step();
+        Assert.Equal("menu", currentTrack);
     }
 }
