@@ -121,7 +121,9 @@ public sealed partial class AudioStreamer : IDisposable
         {
             var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
             lines.Add(text);
+            // What raylib would have printed at the level asked for still reaches the log.
             if (level >= (int)TraceLogLevel.Warning) log.Warning($"raylib: {text}");
+            else if (level >= (int)nativeLogLevel) log.Info($"raylib: {text}");
         };
         RL.SetTraceLogLevel(TraceLogLevel.Info);
         RL.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)Marshal.GetFunctionPointerForDelegate(trace));
