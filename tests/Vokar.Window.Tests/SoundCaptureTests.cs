@@ -78,8 +78,10 @@ public partial class SoundCaptureTests(ITestOutputHelper output)
         var inLoop = new SignalMatch(wrapped, piece);
         var first = Array.FindIndex(heard, s => Math.Abs(s) > 1e-3);
         Assert.True(first >= 0, "the recording is silent");
+        // The music stops when the game quits, before the recording does: compare only while it plays.
+        var last = Array.FindLastIndex(heard, s => Math.Abs(s) > 1e-3);
         var found = new List<(int frame, int position, double score)>();
-        for (var f = first + CaptureSink.Rate / 4; f + piece < heard.Length - CaptureSink.Rate / 4; f += CaptureSink.Rate / 2)
+        for (var f = first + CaptureSink.Rate / 4; f + piece < last - CaptureSink.Rate / 2; f += CaptureSink.Rate / 2)
         {
             var at = recording.TimeOf(f);
             if (clicks.Any(c => (c - at).TotalSeconds is > -0.5 and < 0.3)) continue;
