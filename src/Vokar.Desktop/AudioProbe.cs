@@ -9,16 +9,26 @@ namespace Vokar.Desktop;
 /// </summary>
 public sealed class AudioProbe : IAudioOutput, IRuntimeSystem
 {
-    public int sampleRate => 48000;
+    public int sampleRate { get; private set; } = 48000;
     public int channels => 2;
 
-    /// <summary>Sample frames handed to the device so far.</summary>
-    public long framesRead { get; private set; }
+    public void AttachDevice(int deviceRate)
+    {
+        if (deviceRate > 0) sampleRate = deviceRate;
+    }
 
+    public void DetachDevice() { }
+
+    /// <summary>Sample frames handed to the device so far.</summary>
+    public long framesRead => Interlocked.Read(ref frames);
+
+    private long frames;
+
+    // Called on the device's thread.
     public void Read(Span<float> buffer)
     {
         buffer.Clear();
-        framesRead += buffer.Length / channels;
+        Interlocked.Add(ref frames, buffer.Length / channels);
     }
 
     public void Tick(FrameTime time) { }

@@ -144,6 +144,8 @@ public sealed class ScreenTour : IRuntimeSystem
             return false;
         }
         click(canvasPoint);
+        // Timed in the log, so what a tap made heard can be matched to it (tools/audio-capture.sh).
+        runtime.log.Debug($"Tour: pressed for '{line}'");
         return true;
     }
 

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using Raylib_cs;
 using Vokar.Engine.Audio;
 using RL = Raylib_cs.Raylib;
@@ -5,109 +8,181 @@ using RL = Raylib_cs.Raylib;
 namespace Vokar.Engine.Raylib;
 
 /// <summary>
-/// Plays the engine's mixed sound through raylib's audio device. The stream is refilled from the main loop
-/// (never from a native callback), so the mixer is only ever read on the main thread. Without an audio
-/// device the game runs silent; without a registered mixer nothing is played.
+/// Plays the engine's mixed sound through raylib's audio device. The stream is opened at the device's own
+/// rate and filled from the device's thread as it asks for samples, so a sound started on a frame is heard
+/// one device period later instead of behind a queue of buffers, and nothing is converted on the way. Without
+/// an audio device the game runs silent; without a registered mixer nothing is played.
 /// </summary>
-public sealed class AudioStreamer : IDisposable
+public sealed partial class AudioStreamer : IDisposable
 {
     /// <summary>The line logged once when the machine has no usable audio device.</summary>
     public const string UnavailableMessage = "Audio device unavailable; the game runs silent.";
 
-    // Frames per stream buffer: about 43 ms at 48 kHz, two buffers queued, which rides out a slow frame.
-    private const int BufferFrames = 2048;
+    /// <summary>Used when the device does not say its rate (the usual rate of desktop sound servers).</summary>
+    public const int FallbackRate = 48000;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private unsafe delegate void FillCallback(void* buffer, uint frames);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private unsafe delegate void TraceCallback(int level, sbyte* format, sbyte* args);
 
     private readonly Logger log;
-    private IAudioOutput? output;
+    private readonly FillCallback fillCallback;
+    private AudioDeviceFeed? feed;
+    private bool attached;
     private AudioStream stream;
-    private float[] buffer = [];
     private bool streaming;
-    private bool readFailed;
-    private readonly System.Diagnostics.Stopwatch clock = new();
-    private long framesWritten;
-    private int sampleRate;
+    private bool failureLogged;
 
-    /// <summary>Opens the audio device; logs once and stays silent when there is none.</summary>
-    public AudioStreamer(Logger log)
+    /// <summary>Opens the audio device (raylib's log at <paramref name="nativeLogLevel"/> afterwards); logs once and stays silent when there is none.</summary>
+    public unsafe AudioStreamer(Logger log, TraceLogLevel nativeLogLevel = TraceLogLevel.Warning)
     {
         this.log = log;
-        RL.InitAudioDevice();
+        fillCallback = Fill;
+        var lines = OpenDevice(nativeLogLevel);
         deviceReady = RL.IsAudioDeviceReady();
-        if (!deviceReady) log.Warning(UnavailableMessage);
+        if (!deviceReady)
+        {
+            log.Warning(UnavailableMessage);
+            return;
+        }
+        deviceRate = ParseDeviceRate(lines) ?? FallbackRate;
+        log.Info($"Audio device: {deviceRate} Hz, {DeviceDetail(lines)}.");
     }
 
     /// <summary>Whether the audio device opened.</summary>
     public bool deviceReady { get; }
 
+    /// <summary>The rate the device plays at, which the mix is made at (0 without a device).</summary>
+    public int deviceRate { get; }
+
     /// <summary>Whether a mixer is being streamed.</summary>
     public bool isStreaming => streaming;
 
-    /// <summary>Called once a frame: attaches to the mixer once there is one and tops up the stream's buffers.</summary>
+    /// <summary>Sample frames the device has pulled from the mixer so far.</summary>
+    public long framesStreamed => feed?.framesFed ?? 0;
+
+    /// <summary>Times the device thread waited because the device ran ahead of real time.</summary>
+    public long waits => feed?.waits ?? 0;
+
+    /// <summary>Called once a frame on the main thread: attaches to the mixer once there is one, and reports a failed fill.</summary>
     public void Pump(Runtime runtime)
     {
         if (!deviceReady) return;
-        if (output == null)
+        if (feed?.failure is { } failure && !failureLogged)
         {
-            output = runtime.GetSystem<IAudioOutput>();
-            if (output == null) return;
-            Start(output);
-            if (!streaming) return;
+            failureLogged = true;
+            log.Error($"Audio output failed: {failure}");
         }
-        // Each processed buffer (at most the two raylib queues) gets the next block of samples, but never
-        // ahead of real time by more than the two queued buffers: a device that takes samples faster than it
-        // plays them (a null sink) would otherwise have the mixer run, and the stream's lock held, flat out.
-        var due = (long)(clock.Elapsed.TotalSeconds * sampleRate) + 2L * BufferFrames;
-        for (var i = 0; i < 2 && framesWritten < due && RL.IsAudioStreamProcessed(stream); i++) Fill();
+        if (attached) return;
+        var output = runtime.GetSystem<IAudioOutput>();
+        if (output == null) return;
+        attached = true;
+        Start(output);
     }
 
-    private void Start(IAudioOutput mixer)
+    private unsafe void Start(IAudioOutput output)
     {
-        if (mixer.sampleRate <= 0 || mixer.channels is < 1 or > 2)
+        var opened = new AudioDeviceFeed(output, deviceRate);
+        if (opened.sampleRate <= 0 || opened.channels != 2)
         {
-            log.Error($"Audio output has an unusable format ({mixer.sampleRate} Hz, {mixer.channels} channels); the game runs silent.");
+            opened.Close();
+            log.Error($"Audio output has an unusable format ({opened.sampleRate} Hz, {opened.channels} channels); the game runs silent.");
             return;
         }
-        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
-        stream = RL.LoadAudioStream((uint)mixer.sampleRate, 32, (uint)mixer.channels);
+        stream = RL.LoadAudioStream((uint)opened.sampleRate, 32, (uint)opened.channels);
         if (!RL.IsAudioStreamValid(stream))
         {
+            opened.Close();
             log.Error("Audio stream could not be opened; the game runs silent.");
             return;
         }
-        buffer = new float[BufferFrames * mixer.channels];
-        sampleRate = mixer.sampleRate;
+        feed = opened;
+        var fill = (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fillCallback);
+        RL.SetAudioStreamCallback(stream, fill);
         streaming = true;
-        clock.Restart();
-        Fill();
-        Fill();
         RL.PlayAudioStream(stream);
     }
 
-    private unsafe void Fill()
+    // On the device's thread, for each run of samples it needs.
+    private unsafe void Fill(void* buffer, uint frames)
     {
-        try
-        {
-            output!.Read(buffer);
-        }
-        catch (Exception e)
-        {
-            // Logged once: a failing mixer would otherwise fill the log at the buffer rate.
-            if (!readFailed) log.Error($"Audio output failed: {e}");
-            readFailed = true;
-            Array.Clear(buffer);
-        }
-        fixed (float* p = buffer) RL.UpdateAudioStream(stream, p, BufferFrames);
-        framesWritten += BufferFrames;
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        if (feed != null) feed.Fill(samples);
+        else samples.Clear();
     }
 
-    public void Dispose()
+    /// <summary>Opens raylib's device, collecting what it says about it (it tells its rate only in its log).</summary>
+    private unsafe List<string> OpenDevice(TraceLogLevel nativeLogLevel)
+    {
+        var lines = new List<string>();
+        TraceCallback trace = (level, format, args) =>
+        {
+            var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+            lines.Add(text);
+            // What raylib would have printed at the level asked for still reaches the log.
+            if (level >= (int)TraceLogLevel.Warning) log.Warning($"raylib: {text}");
+            else if (level >= (int)nativeLogLevel) log.Info($"raylib: {text}");
+        };
+        RL.SetTraceLogLevel(TraceLogLevel.Info);
+        RL.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)Marshal.GetFunctionPointerForDelegate(trace));
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
+            RL.SetTraceLogLevel(nativeLogLevel);
+            GC.KeepAlive(trace);
+        }
+        return lines;
+    }
+
+    /// <summary>The device's rate from raylib's "Sample rate: A -> B" line (A is the rate it mixes at), or null.</summary>
+    internal static int? ParseDeviceRate(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            var m = SampleRateLine().Match(line);
+            if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate is >= 8000 and <= 384000)
+            {
+                return rate;
+            }
+        }
+        return null;
+    }
+
+    private static string DeviceDetail(List<string> lines)
+    {
+        var parts = new List<string>();
+        foreach (var line in lines)
+        {
+            var t = line.Trim();
+            if (t.StartsWith("> Backend:", StringComparison.Ordinal) || t.StartsWith("> Periods size:", StringComparison.Ordinal))
+            {
+                parts.Add(Regex.Replace(t[2..], @"\s+", " "));
+            }
+        }
+        return parts.Count > 0 ? string.Join(", ", parts) : "no detail";
+    }
+
+    [GeneratedRegex(@"Sample rate:\s*(\d+)")]
+    private static partial Regex SampleRateLine();
+
+    public unsafe void Dispose()
     {
         if (streaming)
         {
             RL.StopAudioStream(stream);
+            RL.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)null);
             RL.UnloadAudioStream(stream);
             streaming = false;
         }
         if (deviceReady) RL.CloseAudioDevice();
+        feed?.Close();
+        feed = null;
+        GC.KeepAlive(fillCallback);
     }
 }

@@ -42,7 +42,12 @@ public sealed class InputScript : IDisposable
                 d.Button(true);
                 log.Info($"Scripted click at canvas {Format(click.canvasPoint)} (window {Format(window)}).");
             }
-            else d.Button(false);
+            else
+            {
+                d.Button(false);
+                // A click acts on release: timed in the log, a recording can be matched to the tap.
+                log.Debug("Scripted release.");
+            }
         }
         foreach (var typing in keys)
         {

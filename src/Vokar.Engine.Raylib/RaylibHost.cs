@@ -81,7 +81,7 @@ public sealed class RaylibHost : IDisposable
         transition = new TransitionShader();
         if (!transition.valid) runtime.log.Error("Transition shader did not compile; screen covers are not drawn.");
         CreateTarget(TargetScale(new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight())).viewport.width));
-        audio = new AudioStreamer(runtime.log);
+        audio = new AudioStreamer(runtime.log, options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
         runtime.AddSystem(capture);
         if (options.scriptedClicks.Count > 0 || options.scriptedKeys.Count > 0)

@@ -78,6 +78,8 @@ public static class DesktopProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         // The null sound card lets the audio device open on machines without one.
         info.Environment["ALSA_CONFIG_PATH"] = Path.Combine(repositoryRoot, "tools", "alsa-null.conf");
+        // And no sound server: a run is told which one to use (the capture sink) or goes through ALSA as above.
+        info.Environment["PULSE_SERVER"] = "unix:/nonexistent/vokar-no-sound-server";
         if (env != null)
         {
             foreach (var (k, v) in env)

@@ -16,7 +16,7 @@ public class SoundPathTests
         Assert.True(run.exitCode == 0, run.ToString());
         Assert.DoesNotContain(AudioStreamer.UnavailableMessage, run.stderr);
         var frames = long.Parse(Regex.Match(run.stderr, @"Audio probe: (\d+) sample frames").Groups[1].Value);
-        // More than the two buffers queued when the stream starts: the loop kept refilling it.
+        // Far more than one device buffer: the device kept pulling from the mixer while the frames ran.
         Assert.True(frames > 2 * 2048, $"only {frames} sample frames streamed\n{run}");
     }
 

@@ -1,8 +1,8 @@
 namespace Vokar.Engine.Audio;
 
 /// <summary>
-/// A decoded sound, held as interleaved stereo float samples at the mixer's rate so voices mix without
-/// converting while the device waits. <see cref="sourceChannels"/> and <see cref="sourceSampleRate"/>
+/// A decoded sound, held as interleaved stereo float samples at the one clip rate, so the mixer steps every
+/// voice through its samples the same way. <see cref="sourceChannels"/> and <see cref="sourceSampleRate"/>
 /// remember what the file had. Immutable once made, so the audio thread may read it without a lock.
 /// </summary>
 public sealed class AudioClip
@@ -22,10 +22,10 @@ public sealed class AudioClip
     internal float[] data { get; }
 
     /// <summary>Channels of the stored samples: always the mixer's two.</summary>
-    public int channels => AudioMixer.outputChannels;
+    public int channels => AudioMixer.clipChannels;
 
-    /// <summary>Sample rate of the stored samples: always the mixer's rate.</summary>
-    public int frequency => AudioMixer.outputRate;
+    /// <summary>Sample rate of the stored samples: always <see cref="AudioMixer.clipRate"/>.</summary>
+    public int frequency => AudioMixer.clipRate;
 
     /// <summary>Channels the sound was decoded with (1 or 2).</summary>
     public int sourceChannels { get; }
@@ -34,10 +34,10 @@ public sealed class AudioClip
     public int sourceSampleRate { get; }
 
     /// <summary>Number of sample frames (one left and one right sample each).</summary>
-    public int samples => data.Length / AudioMixer.outputChannels;
+    public int samples => data.Length / AudioMixer.clipChannels;
 
     /// <summary>Duration in seconds.</summary>
-    public float length => samples / (float)AudioMixer.outputRate;
+    public float length => samples / (float)AudioMixer.clipRate;
 
     /// <summary>A copy of the stored stereo samples.</summary>
     public float[] GetData() => (float[])data.Clone();
@@ -58,7 +58,7 @@ public sealed class AudioClip
             stereo[i * 2] = l;
             stereo[i * 2 + 1] = channels == 2 ? interleaved[i * channels + 1] : l;
         }
-        var data = sampleRate == AudioMixer.outputRate ? stereo : Resample(stereo, sampleRate, AudioMixer.outputRate);
+        var data = sampleRate == AudioMixer.clipRate ? stereo : Resample(stereo, sampleRate, AudioMixer.clipRate);
         return new AudioClip(name, data, channels, sampleRate);
     }
 

@@ -6,7 +6,8 @@ namespace Vokar.Engine.Audio;
 /// <para>
 /// Clock model: voice positions advance only with what is consumed. A backend with a device calls
 /// <see cref="AttachDevice"/> and from then on positions advance with the samples <see cref="Read"/> hands
-/// out, on the device's thread. Without a device (headless runs, a machine without sound) the mixer runs
+/// out, on the device's thread, and the mix is made at the device's rate (clips are interpolated as they
+/// are mixed). Without a device (headless runs, a machine without sound) the mixer runs
 /// on a virtual clock: each frame's <see cref="Tick"/> advances every voice by the frame's unscaled
 /// duration, so clips end and <see cref="AudioSource.isPlaying"/> turns false on the same schedule as
 /// on a real device.
@@ -18,23 +19,34 @@ namespace Vokar.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
 {
-    /// <summary>The mixer's output rate; clips are converted to it when they are made.</summary>
-    public const int outputRate = 44100;
+    /// <summary>The rate clips are stored at (converted when they are made); play positions count these frames.</summary>
+    public const int clipRate = 44100;
 
-    /// <summary>The mixer's output channels (interleaved left, right).</summary>
-    public const int outputChannels = 2;
+    /// <summary>The channels of clips and of the mix (interleaved left, right).</summary>
+    public const int clipChannels = 2;
 
     private readonly object gate = new();
     private readonly List<AudioVoice> voices = new(32);
     private float masterVolumeValue = 1f;
     private double virtualFrameDebt;
     private bool deviceAttached;
+    private int outputRate = clipRate;
+    private double clipFramesPerOutputFrame = 1.0;
 
-    /// <summary>The rate the device must play at (always <see cref="outputRate"/>).</summary>
-    public int sampleRate => outputRate;
+    /// <summary>
+    /// The rate <see cref="Read"/> produces: the attached device's own rate, so the device never has to
+    /// convert; <see cref="clipRate"/> while no device is attached. Voices are converted as they are mixed.
+    /// </summary>
+    public int sampleRate
+    {
+        get
+        {
+            lock (gate) return outputRate;
+        }
+    }
 
-    /// <summary>Interleaved channels of <see cref="Read"/> (always <see cref="outputChannels"/>).</summary>
-    public int channels => outputChannels;
+    /// <summary>Interleaved channels of <see cref="Read"/> (always <see cref="clipChannels"/>).</summary>
+    public int channels => clipChannels;
 
     /// <summary>The mixer of a runtime, added to it on first use.</summary>
     public static AudioMixer For(Runtime runtime) => runtime.GetSystem<AudioMixer>() ?? runtime.AddSystem(new AudioMixer());
@@ -64,10 +76,21 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
         }
     }
 
-    /// <summary>Called by a backend before its device starts pulling: positions now follow <see cref="Read"/>.</summary>
-    public void AttachDevice()
+    /// <summary>
+    /// Called by a backend before its device starts pulling: positions now follow <see cref="Read"/> alone
+    /// (no longer the frame clock, which would move them a second time), and the mix is made at the device's
+    /// rate (0 keeps <see cref="clipRate"/>).
+    /// </summary>
+    public void AttachDevice(int deviceRate = 0)
     {
-        lock (gate) deviceAttached = true;
+        if (deviceRate < 0 || deviceRate > 384000) throw new ArgumentOutOfRangeException(nameof(deviceRate));
+        lock (gate)
+        {
+            deviceAttached = true;
+            outputRate = deviceRate == 0 ? clipRate : deviceRate;
+            clipFramesPerOutputFrame = clipRate / (double)outputRate;
+            virtualFrameDebt = 0;
+        }
     }
 
     /// <summary>Called by a backend when its device closes: positions follow the frame clock again.</summary>
@@ -76,6 +99,8 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
         lock (gate)
         {
             deviceAttached = false;
+            outputRate = clipRate;
+            clipFramesPerOutputFrame = 1.0;
             virtualFrameDebt = 0;
         }
     }
@@ -84,7 +109,8 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     public void Read(Span<float> buffer)
     {
         buffer.Clear();
-        var frames = buffer.Length / outputChannels;
+        var frames = buffer.Length / clipChannels;
+        var mixed = false;
         lock (gate)
         {
             var master = masterVolumeValue;
@@ -92,21 +118,24 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             {
                 var voice = voices[v];
                 if (voice.paused || voice.finished) continue;
-                if (!MixVoice(voice, buffer, frames, master)) voice.finished = true;
+                mixed = true;
+                if (!MixVoice(voice, buffer, frames, master, clipFramesPerOutputFrame)) voice.finished = true;
             }
             RemoveFinished();
         }
+        // Silence needs no clamping: the device thread does next to nothing while nothing plays.
+        if (!mixed) return;
         for (var i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -1f, 1f);
     }
 
-    private static bool MixVoice(AudioVoice voice, Span<float> buffer, int frames, float master)
+    private static bool MixVoice(AudioVoice voice, Span<float> buffer, int frames, float master, double rateRatio)
     {
         var data = voice.clip.data;
         var length = voice.clip.samples;
         if (length == 0) return false;
         var gain = voice.gain * master;
         var pos = voice.position;
-        var step = (double)voice.pitch;
+        var step = voice.pitch * rateRatio;
         for (var f = 0; f < frames; f++)
         {
             var i0 = (int)pos;
@@ -142,7 +171,7 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
                 RemoveFinished();
                 return;
             }
-            virtualFrameDebt += time.unscaledDeltaTime * (double)outputRate;
+            virtualFrameDebt += time.unscaledDeltaTime * (double)clipRate;
             var whole = Math.Floor(virtualFrameDebt);
             virtualFrameDebt -= whole;
             if (whole <= 0) return;

@@ -102,12 +102,12 @@ public sealed class AudioSource : Component
         get
         {
             var frames = mixerValue?.MainPosition(this) ?? pendingStartFrame;
-            return (float)(frames / AudioMixer.outputRate);
+            return (float)(frames / AudioMixer.clipRate);
         }
         set
         {
             if (!float.IsFinite(value) || clipValue == null) return;
-            var frame = Math.Clamp(value * (double)AudioMixer.outputRate, 0, Math.Max(0, clipValue.samples - 1));
+            var frame = Math.Clamp(value * (double)AudioMixer.clipRate, 0, Math.Max(0, clipValue.samples - 1));
             if (mixerValue == null || !mixerValue.SetMainPosition(this, frame)) pendingStartFrame = frame;
         }
     }

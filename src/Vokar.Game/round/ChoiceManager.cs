@@ -119,6 +119,12 @@ public class ChoiceManager : Component
         if (sFXHandler != null) sFXHandler.Play("click");
     }
 
+    /// <summary>The sound of a judged pick: its own for a right and for a wrong one.</summary>
+    public void PlayPickSFX(bool correct)
+    {
+        if (sFXHandler != null) sFXHandler.Play(correct ? "correct" : "wrong");
+    }
+
     /// <summary>The hint: the overlay on, flashed three times between the highlight and base colours.</summary>
     public void Highlight()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.UI;
 
@@ -27,6 +28,9 @@ public class PowerUpsManager : Component
     public int used_power_ups_elimination;
     public int used_power_ups_extra_time;
 
+    /// <summary>Plays the sound of a power-up that took effect.</summary>
+    public SFXHandler? sFXHandler;
+
     /// <summary>True from leaving for the store until coming back.</summary>
     public bool isInStore { get; private set; }
 
@@ -47,12 +51,14 @@ public class PowerUpsManager : Component
                 timer?.AddExtraTime(turnTimeInSeconds, true);
                 used_power_ups_extra_time++;
                 Spend(player, key);
+                sFXHandler?.Play("powerup");
                 break;
             case Elimination:
                 if (tapsManagerVokar != null && tapsManagerVokar.EliminateWrongChoices())
                 {
                     used_power_ups_elimination++;
                     Spend(player, key);
+                    sFXHandler?.Play("eliminate");
                 }
                 else
                 {
@@ -65,6 +71,7 @@ public class PowerUpsManager : Component
                 {
                     used_power_ups_hints++;
                     Spend(player, key);
+                    sFXHandler?.Play("powerup");
                 }
                 else
                 {

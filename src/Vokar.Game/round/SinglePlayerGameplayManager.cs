@@ -359,12 +359,14 @@ public class SinglePlayerGameplayManager : Component
             selectionSheetPlayer.AddSelectedChoice(tile.category, choice);
             correctChoices += 1;
             tile.HighlightCorrect();
+            tile.PlayPickSFX(true);
             return;
         }
         trialsUsed += 1;
         wrongChoices += 1;
         totalTrialsUsed += 1;
         tile.HighlightWrong();
+        tile.PlayPickSFX(false);
         UpdateHearts();
         if (trialsUsed > trials)
         {

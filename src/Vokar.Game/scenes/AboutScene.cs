@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;
@@ -14,6 +15,7 @@ public static class AboutScene
     {
         AppManagers.CreateIfMissing(scene);
         var root = ScreenKit.Root(scene, "About", out var ui);
+        root.AddComponent<SceneMusic>().track = "menu";
         var about = root.AddComponent<AboutManager>();
         about.uI = ui;
         about.color = ScreenKit.Night;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;
@@ -15,6 +16,7 @@ public static class MenuMainScene
     {
         AppManagers.CreateIfMissing(scene);
         var root = ScreenKit.Root(scene, "Menu Main", out var ui);
+        root.AddComponent<SceneMusic>().track = "menu";
         var menu = root.AddComponent<MenuManager>();
         menu.uI = ui;
         menu.color = ScreenKit.Night;

@@ -16,6 +16,7 @@ public static class SettingsScene
     {
         AppManagers.CreateIfMissing(scene);
         var root = ScreenKit.Root(scene, "Settings", out var ui);
+        root.AddComponent<SceneMusic>().track = "menu";
         var settings = root.AddComponent<SettingsManager>();
         settings.uI = ui;
         settings.color = ScreenKit.Night;

@@ -59,8 +59,9 @@ public static class SoundLibraryBuilder
         }
         var manager = root.AddComponent<SoundManager>();
         manager.doNotDestroy = true;
-        root.AddComponent<SFXHandler>();
+        var relay = root.AddComponent<SFXHandler>();
         root.AddComponent<MusicHandler>();
+        root.AddComponent<ClickSounds>().sFXHandler = relay;
         return manager;
     }
 }

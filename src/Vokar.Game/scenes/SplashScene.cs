@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;
@@ -12,6 +13,7 @@ public static class SplashScene
     {
         AppManagers.Create(scene);
         var root = ScreenKit.Root(scene, "Splash", out var ui);
+        root.AddComponent<SceneMusic>().track = "menu";
         var top = new Vector2(0.5f, 1f);
         ScreenKit.Icon(ui, "Logo", "trophy", top, new Vector2(0, -620), 300);
         var title = ScreenKit.Label(ui, "Title", "", 150, top, new Vector2(0, -900), new Vector2(900, 200), TextAlignment.Center, ScreenKit.Sunflower, bold: true);

@@ -48,6 +48,7 @@ public class AlertManager : Component
         SetText(textSubtitle, subtitle);
         SetText(textDesc, desc);
         SetText(textAction, action);
+        if (uI != null && !uI.activeSelf) sFXHandler?.Play("popup");
         uI?.SetActive(true);
     }
 

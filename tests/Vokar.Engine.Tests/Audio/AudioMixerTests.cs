@@ -15,7 +15,7 @@ public class AudioMixerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     private static AudioClip Constant(float value, int frames, string name = "c") =>
-        AudioClip.Create(name, Enumerable.Repeat(value, frames * 2).ToArray(), 2, AudioMixer.outputRate);
+        AudioClip.Create(name, Enumerable.Repeat(value, frames * 2).ToArray(), 2, AudioMixer.clipRate);
 
     /// <summary>A stereo clip whose frame i holds i / 100 on the left and -i / 100 on the right.</summary>
     private static AudioClip Ramp(int frames)
@@ -26,7 +26,7 @@ public class AudioMixerTests : IDisposable
             data[i * 2] = i / 100f;
             data[i * 2 + 1] = -i / 100f;
         }
-        return AudioClip.Create("ramp", data, 2, AudioMixer.outputRate);
+        return AudioClip.Create("ramp", data, 2, AudioMixer.clipRate);
     }
 
     private AudioSource Source(AudioClip? clip, float volume = 1f)
@@ -72,7 +72,7 @@ public class AudioMixerTests : IDisposable
         var first = Pull(30);
         Assert.Equal(0.29f, first[58], 5);
         Assert.Equal(-0.29f, first[59], 5);
-        Assert.Equal(30f / AudioMixer.outputRate, source.time, 6);
+        Assert.Equal(30f / AudioMixer.clipRate, source.time, 6);
         Assert.True(source.isPlaying);
 
         var rest = Pull(100);
@@ -132,7 +132,7 @@ public class AudioMixerTests : IDisposable
         Assert.All(Pull(50), s => Assert.Equal(0f, s));
         Assert.False(source.isPlaying);
         Assert.True(source.isPaused);
-        Assert.Equal(10f / AudioMixer.outputRate, source.time, 6);
+        Assert.Equal(10f / AudioMixer.clipRate, source.time, 6);
 
         source.UnPause();
         Assert.Equal(0.10f, Pull(1)[0], 5);
@@ -150,7 +150,7 @@ public class AudioMixerTests : IDisposable
         source.Play();
         Assert.Equal(0f, Pull(1)[0], 5);
 
-        source.time = 50f / AudioMixer.outputRate;
+        source.time = 50f / AudioMixer.clipRate;
         Assert.Equal(0.50f, Pull(1)[0], 5);
 
         source.Stop();
@@ -160,7 +160,7 @@ public class AudioMixerTests : IDisposable
         Assert.False(source.isPlaying);
 
         // A position set while stopped is where the next Play starts.
-        source.time = 20f / AudioMixer.outputRate;
+        source.time = 20f / AudioMixer.clipRate;
         source.Play();
         Assert.Equal(0.20f, Pull(1)[0], 5);
     }
@@ -179,7 +179,7 @@ public class AudioMixerTests : IDisposable
         source.mute = true;
         Assert.Equal(0f, Pull(10)[0]);
         Assert.True(source.isPlaying);
-        Assert.Equal(11f / AudioMixer.outputRate, source.time, 6);
+        Assert.Equal(11f / AudioMixer.clipRate, source.time, 6);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class AudioMixerTests : IDisposable
         var output = Pull(3);
 
         Assert.Equal(new[] { 0f, 0.02f, 0.04f }, new[] { output[0], output[2], output[4] }.Select(v => MathF.Round(v, 4)));
-        Assert.Equal(6f / AudioMixer.outputRate, source.time, 6);
+        Assert.Equal(6f / AudioMixer.clipRate, source.time, 6);
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public class AudioMixerTests : IDisposable
     {
         // Half a second at 60 frames a second is 30 frames; game time scale does not slow sound.
         host.runtime.time.timeScale = 0f;
-        var source = Source(Constant(0.5f, AudioMixer.outputRate / 2));
+        var source = Source(Constant(0.5f, AudioMixer.clipRate / 2));
         source.Play();
 
         host.Step(15);

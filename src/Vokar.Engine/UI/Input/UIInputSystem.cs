@@ -45,6 +45,12 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
     /// <summary>The pointer data of the current press or hover (read-only use).</summary>
     public PointerEventData pointer => data;
 
+    /// <summary>
+    /// Raised with the object whose click handler a click reached, just before the handler runs, when the
+    /// control there takes it (an interactable one): one place to give every control its feedback sound.
+    /// </summary>
+    public event Action<GameObject>? clicked;
+
     internal void Register(EventSystem system)
     {
         eventSystems.Remove(system);
@@ -159,6 +165,8 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
         if (data.eligibleForClick && pressHandlerClick != null && hit != null && !pressHandlerClick.destroyed &&
             FindHandler<IPointerClickHandler>(hit) == pressHandlerClick)
         {
+            var control = pressHandlerClick.GetComponent<Selectable>();
+            if (control == null || control.IsInteractable()) clicked?.Invoke(pressHandlerClick);
             Execute<IPointerClickHandler>(pressHandlerClick, static (h, e) => h.OnPointerClick(e));
         }
         if (data.dragging && data.pointerDrag != null && !data.pointerDrag.destroyed)

@@ -99,6 +99,8 @@ public class SoundManager : Singleton<SoundManager>
         if (source.destroyed) yield break;
         if (oneShot) source.PlayOneShot(source.clip);
         else source.Play();
+        // Timed in the log, so a recording of what the device played can be matched to the moment it was asked for.
+        Log.Debug($"SoundManager: started SFX {source.name}");
     }
 
     public void PlayMusic(int key)

@@ -115,6 +115,7 @@ public class RewardsManager : Component
             yield return new WaitForSeconds(Step);
             SetReward(reward - per * i);
             Pay(player, per);
+            sFXHandler?.Play("coin");
         }
         yield return new WaitForSeconds(Step);
         SetReward(0);

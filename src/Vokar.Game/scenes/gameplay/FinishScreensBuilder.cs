@@ -40,6 +40,7 @@ public static class FinishScreensBuilder
         var m = new GameFinishSinglePlayerManager
         {
             uI = ui,
+            sFXHandler = sfx,
             // The written-out sums ("3 x 2 + 1 x 2 = 8") both animate and explain the score; slow enough to follow.
             simplified = true,
             flashing = false,

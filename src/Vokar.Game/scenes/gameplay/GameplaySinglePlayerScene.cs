@@ -38,6 +38,7 @@ public static class GameplaySinglePlayerScene
         Func<string, string?> text = key => LocalizationManager.Instance?.GetText(key, true);
 
         var root = ScreenKit.Root(scene, "Gameplay Single Player", out var ui);
+        root.AddComponent<SceneMusic>().track = "gameplay";
         var eventSystem = scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
         var sfx = root.AddComponent<SFXHandler>();
 
@@ -69,7 +70,9 @@ public static class GameplaySinglePlayerScene
             textPowerUps = board.textPowerUps,
             uI = ui,
             color = ScreenKit.Night,
+            sFXHandler = sfx,
         });
+        timer.gameObject.AddComponent(new TimerWarningSounds { timer = timer, sFXHandler = sfx });
 
         var manager = root.AddComponent(new SinglePlayerGameplayManager
         {

@@ -24,7 +24,7 @@ public static class ResultsPanelBuilder
         root.transform.Stretch();
         var sfx = root.AddComponent<SFXHandler>();
         var ui = FinishArt.Cover(root, "UI");
-        var m = new ResultsManager { uI = ui };
+        var m = new ResultsManager { uI = ui, sFXHandler = sfx };
 
         var head = new GameObject("Head", ui);
         UIBuilder.Place(head, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 130f));

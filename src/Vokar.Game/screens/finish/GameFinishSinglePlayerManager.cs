@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Orvandel.SoundManagment;
 using Orvandel.Utilities;
 using Vokar.Engine;
 using Text = Vokar.Engine.UI.Text;
@@ -24,6 +25,9 @@ public class GameFinishSinglePlayerManager : Component
     }
 
     /// <summary>One text per category instead of the unique / shared / total columns.</summary>
+    /// <summary>Plays the outcome's sting ("win", "lose" or "draw") as the panel shows.</summary>
+    public SFXHandler? sFXHandler;
+
     public bool simplified;
 
     /// <summary>In the simple presentation, count the numbers up instead of writing out each sum.</summary>
@@ -141,6 +145,7 @@ public class GameFinishSinglePlayerManager : Component
         }
         else Log.Warning("GameFinishSinglePlayerManager: no player record; the game is not recorded.");
 
+        sFXHandler?.Play(state);
         if (uI != null) yield return ScreenTransitions.Showing(uI, color);
         if (simplified) yield return Presenting(main, bot);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Orvandel.SoundManagment;
 using Orvandel.Utilities;
 using Vokar.Engine;
 using Vokar.Engine.Tweening;
@@ -18,6 +19,9 @@ public class ResultsManager : Component
     private const float CategoryCountSeconds = 1f;
 
     public AlertManager? alertManager;
+
+    /// <summary>Plays the sting of the result ("win" for a score, "lose" for none) and the new-best fanfare.</summary>
+    public SFXHandler? sFXHandler;
     public GameObject? uI;
     public Color color = Color.Hex("#1B1F4B");
     public RewardsManager? rewardsManager;
@@ -118,6 +122,8 @@ public class ResultsManager : Component
         if (textTime != null) textTime.text = Utils.GetMMSSTimeFromSeconds(totalPlayTime);
         SetUpTiles(playerSelectionSheet);
 
+        // A new best gets its own fanfare once the counts run; the result's sting would sound over it.
+        if (!isNewBest) sFXHandler?.Play(total > 0 ? "win" : "lose");
         if (uI != null) yield return ScreenTransitions.Showing(uI, color);
 
         StartRoutine(CountUp.Counting(textHighscore, best, TotalCountSeconds, highscorePrefix));
@@ -130,6 +136,7 @@ public class ResultsManager : Component
 
     private IEnumerator Celebrating()
     {
+        sFXHandler?.Play("new_best");
         highscoreUI?.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
         foreach (var star in stars) star?.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
         foreach (var ray in rays) ray?.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
