@@ -24,13 +24,12 @@ public static class TopPlayersPanelBuilder
         var ui = new GameObject("UI", panel);
         ui.transform.Stretch();
         manager.uI = ui;
-        var card = ScreenKit.CardAt(ui, "Card", Middle, new Vector2(0, 40), new Vector2(980, 1500)).gameObject;
-        ScreenKit.Label(card, "Title", "top_players_title", 84, Top, new Vector2(0, -100), new Vector2(700, 110), TextAlignment.Center, Color.White, bold: true);
+        var card = ScreenKit.CardAt(ui, "Card", Middle, new Vector2(0, 40), new Vector2(980, 1380)).gameObject;
+        ScreenKit.Label(card, "Title", "top_players_title", 84, Top, new Vector2(0, -100), new Vector2(600, 110), TextAlignment.Center, Color.White, bold: true);
         var close = UIBuilder.CreateButton(card, "Close", "×", ScreenKit.Indigo, Color.White, 72);
         UIBuilder.Place(close.gameObject, new Vector2(1f, 1f), new Vector2(-100, -100), new Vector2(130, 130));
         close.onClick.AddListener(manager.PlayClickSFX);
         close.onClick.AddListener(manager.CloseClicked);
-        close.gameObject.AddComponent<MirrorInRightToLeft>();
 
         for (var k = 0; k < 3; k++) Page(card, manager, k);
 

@@ -72,7 +72,7 @@ public static class PlayerProfileScene
         profile.imagesPlayerFlag.Add(flag);
 
         var nameBox = new GameObject("Name", card);
-        UIBuilder.Place(nameBox, Start, new Vector2(620, 90), new Vector2(560, 100));
+        UIBuilder.Place(nameBox, Start, new Vector2(590, 90), new Vector2(490, 100));
         var name = ScreenKit.Fill(nameBox, "Text", 64, TextAlignment.Left, Color.White, bold: true);
         name.wrap = false;
         name.gameObject.GetComponent<LocalizedLabel>()!.directionFromText = true;

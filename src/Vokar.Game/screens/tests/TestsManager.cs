@@ -110,7 +110,8 @@ public class TestsManager : Singleton<TestsManager>
         return true;
     }
 
-    protected override void Update()
+    // After the frame's routines, so an entry the run added this frame is already counted.
+    protected override void LateUpdate()
     {
         if (textStats == null) return;
         textStats.text = string.Format(CultureInfo.InvariantCulture, "{0} -> Downloading: {1} | Completed: {2}",
