@@ -136,6 +136,7 @@ public sealed class ContentTestScreenTests : IDisposable
 
         // A relative link is shown as the file it resolves to; a file address is not opened.
         var bee = Entries(tests.scrollDownloading).Single(e => e.order == 3);
+        game.host.WaitFor(() => bee.GetLastError() != "", TimeSpan.FromSeconds(10), "the missing file's error");
         tests.ShowDetails(bee);
         Assert.Equal("B - Animals", tests.textDesc.text);
         Assert.StartsWith("file:", tests.textAddress.text);
