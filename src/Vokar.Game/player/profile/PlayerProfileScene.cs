@@ -111,7 +111,7 @@ public static class PlayerProfileScene
             ScreenKit.Label(row.gameObject, "Label", rows[i].key, 46, Start, new Vector2(340, 0), new Vector2(620, 80), TextAlignment.Left, ScreenKit.Soft);
             var valueBox = new GameObject("Value", row.gameObject);
             UIBuilder.Place(valueBox, End, new Vector2(-150, 0), new Vector2(260, 80));
-            var value = ScreenKit.Fill(valueBox, "Text", 48, TextAlignment.Right, Color.White, bold: true);
+            var value = ScreenKit.Fill(valueBox, "Text", 48, TextAlignment.Center, Color.White, bold: true);
             value.gameObject.GetComponent<LocalizedLabel>()!.followDirection = false;
             rows[i].set(value);
         }
