@@ -20,11 +20,16 @@ public static class MenuMainScene
         var menu = root.AddComponent<MenuManager>();
         menu.uI = ui;
         menu.color = ScreenKit.Night;
+        var topThree = root.AddComponent<TopThreeManager>();
+        topThree.syncScoreOnFetch = true;
+        topThree.syncRankOnFetch = true;
+        menu.topThreeManager = topThree;
 
         PlayerCard(ui, menu);
         Podium(ui, menu);
         Carousel(ui, menu);
         BottomRows(ui, menu);
+        menu.topPlayersManager = TopPlayersPanelBuilder.Build(root, topThree);
         menu.alertManager = ShellPieces.AlertPanel(root);
     }
 
@@ -89,26 +94,54 @@ public static class MenuMainScene
         podium.AddComponent<MirrorInRightToLeft>();
         var names = new Text[3];
         var scores = new Text[3];
-        // Second place on the left, first in the middle (raised), third on the right.
-        var places = new[] { (rank: 1, x: 0f, lift: 40f), (rank: 2, x: -320f, lift: 0f), (rank: 3, x: 320f, lift: -20f) };
+        var masks = new GameObject[3];
+        var avatars = new Image[3];
+        // Second place on the left, first in the middle (raised), third on the right. A place opens the top-players panel on its page.
+        var places = new[] { (rank: 1, x: 0f, lift: 10f), (rank: 2, x: -320f, lift: -10f), (rank: 3, x: 320f, lift: -20f) };
         foreach (var (rank, x, lift) in places)
         {
-            var column = new GameObject($"Place {rank}", podium);
-            UIBuilder.Place(column, Middle, new Vector2(x, -40 + lift), new Vector2(300, 250));
-            var badge = UIBuilder.CreatePanel(column, "Badge", rank == 1 ? ScreenKit.Sunflower : ScreenKit.Indigo, 60f);
+            var column = UIBuilder.CreatePanel(podium, $"Place {rank}", Color.Clear, 24f, shadow: false);
+            UIBuilder.Place(column.gameObject, Middle, new Vector2(x, -45 + lift), new Vector2(300, 300));
+            var place = rank - 1;
+            var open = column.gameObject.AddComponent<Button>();
+            open.targetGraphic = column;
+            open.onClick.AddListener(() => menu.ShowTopPlayer(place));
+
+            var frame = UIBuilder.CreatePanel(column.gameObject, "Avatar", rank == 1 ? ScreenKit.Sunflower : ScreenKit.Indigo, 70f);
+            frame.shape = ImageShape.Ellipse;
+            frame.raycastTarget = false;
+            UIBuilder.Place(frame.gameObject, Top, new Vector2(0, -75), new Vector2(140, 140));
+            var inner = UIBuilder.CreatePanel(frame.gameObject, "Inner", ScreenKit.CardDeep, 62f, shadow: false);
+            inner.shape = ImageShape.Ellipse;
+            inner.raycastTarget = false;
+            UIBuilder.Place(inner.gameObject, Middle, Vector2.Zero, new Vector2(124, 124));
+            ScreenKit.Icon(inner.gameObject, "Placeholder", "fox-face", Middle, Vector2.Zero, 90);
+            var mask = new GameObject("Mask", inner.gameObject);
+            mask.transform.Stretch();
+            var avatar = mask.AddComponent<Image>();
+            avatar.shape = ImageShape.Ellipse;
+            avatar.preserveAspect = true;
+            avatar.raycastTarget = false;
+            mask.SetActive(false);
+            masks[place] = mask;
+            avatars[place] = avatar;
+
+            var badge = UIBuilder.CreatePanel(column.gameObject, "Badge", rank == 1 ? ScreenKit.Sunflower : ScreenKit.Card, 32f);
             badge.shape = ImageShape.Ellipse;
             badge.raycastTarget = false;
-            UIBuilder.Place(badge.gameObject, Top, new Vector2(0, -60), new Vector2(110, 110));
-            var number = ScreenKit.Fill(badge.gameObject, "Rank", 52, TextAlignment.Center, rank == 1 ? ScreenKit.Night : Color.White, bold: true);
+            UIBuilder.Place(badge.gameObject, Top, new Vector2(55, -125), new Vector2(64, 64));
+            var number = ScreenKit.Fill(badge.gameObject, "Rank", 40, TextAlignment.Center, rank == 1 ? ScreenKit.Night : Color.White, bold: true, followLanguage: false);
             number.text = rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var nameBox = new GameObject("Name", column);
-            UIBuilder.Place(nameBox, Top, new Vector2(0, -160), new Vector2(300, 64));
-            names[rank - 1] = ScreenKit.Fill(nameBox, "Text", 44, TextAlignment.Center, Color.White, bold: true, followLanguage: false);
-            names[rank - 1].wrap = false;
-            var scoreBox = new GameObject("Score", column);
-            UIBuilder.Place(scoreBox, Top, new Vector2(0, -220), new Vector2(300, 56));
-            scores[rank - 1] = ScreenKit.Fill(scoreBox, "Text", 40, TextAlignment.Center, ScreenKit.Lime);
+            var nameBox = new GameObject("Name", column.gameObject);
+            UIBuilder.Place(nameBox, Top, new Vector2(0, -190), new Vector2(300, 60));
+            names[place] = ScreenKit.Fill(nameBox, "Text", 44, TextAlignment.Center, Color.White, bold: true, followLanguage: false);
+            names[place].wrap = false;
+            var scoreBox = new GameObject("Score", column.gameObject);
+            UIBuilder.Place(scoreBox, Top, new Vector2(0, -244), new Vector2(300, 52));
+            scores[place] = ScreenKit.Fill(scoreBox, "Text", 40, TextAlignment.Center, ScreenKit.Lime);
         }
+        menu.masksTopThreeAvatar = masks;
+        menu.imagesTopThreeAvatar = avatars;
         menu.topThreePanel = podium;
         menu.textsTopThreeName = names;
         menu.textsTopThreeScore = scores;
@@ -185,7 +218,7 @@ public static class MenuMainScene
         ScreenKit.Button(rowB, "Leaderboard", "menu_leaderboard", bottom, new Vector2(0, 160), new Vector2(320, 140), menu.ShowLeaderboards, primary: false, fontSize: 44);
         var tests = ScreenKit.Button(rowB, "Tests", "menu_tests", bottom, new Vector2(336, 160), new Vector2(320, 140),
             () => menu.ShowTests(LanguageAlphabet()), primary: false, fontSize: 44);
-        ScreenKit.EnableWhenPresent(tests, "Tests", menu.sceneControls);
+        ScreenKit.EnableWhenPresent(tests, Consts.Scene_Tests, menu.sceneControls);
     }
 
     private static string LanguageAlphabet() => GameTexts.IsRightToLeft() ? "AR" : "EN";

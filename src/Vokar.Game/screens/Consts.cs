@@ -21,6 +21,7 @@ public static class Consts
     public static readonly string Scene_About = "About";
     public static readonly string Scene_Player_Profile = "Player Profile";
     public static readonly string Scene_Store = "Store";
+    public static readonly string Scene_Tests = "Tests";
 
     /// <summary>The maker's web site, from the game settings of the current runtime.</summary>
     public static string URL_Quillmaren => ServiceHub.Current?.settings.urlMaker ?? "";

@@ -15,6 +15,8 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public class MenuManager : ScreenController
 {
+    public TopPlayersManager? topPlayersManager;
+    public TopThreeManager? topThreeManager;
     public IAlertPanel? alertManager;
     public GameObject? topThreePanel;
     public GameObject? loadingPanel;
@@ -22,6 +24,8 @@ public class MenuManager : ScreenController
     public GameObject? maskPlayerAvatar;
     public Image? imagePlayerAvatar;
     public Image? imagePlayerFlag;
+    public GameObject[] masksTopThreeAvatar = Array.Empty<GameObject>();
+    public Image[] imagesTopThreeAvatar = Array.Empty<Image>();
     public Text[] textsTopThreeName = Array.Empty<Text>();
     public Text[] textsTopThreeScore = Array.Empty<Text>();
     public List<Text> textsPlayerCoins = new();
@@ -38,6 +42,7 @@ public class MenuManager : ScreenController
     public Tween? loadingBarTweener;
 
     private bool inStore;
+    private bool inTopPlayers;
 
     protected override void OnEnable()
     {
@@ -46,7 +51,7 @@ public class MenuManager : ScreenController
         PlayerDataManager.OnScoreUpdate += PlayerDataManager_OnScoreUpdate;
         PlayerDataManager.OnAvatarUpdate += PlayerDataManager_OnAvatarUpdate;
         PlayerDataManager.OnNationalityUpdate += PlayerDataManager_OnNationalityUpdate;
-        SocialManager.OnLeaderboardFetched += SocialManager_OnLeaderboardFetched;
+        TopThreeManager.OnTopThreeUpdate += TopThreeManager_OnTopThreeUpdate;
         LocalizationManager.OnLocalizaionChanged += LocalizationManager_OnLocalizaionChanged;
     }
 
@@ -57,7 +62,8 @@ public class MenuManager : ScreenController
         PlayerDataManager.OnScoreUpdate -= PlayerDataManager_OnScoreUpdate;
         PlayerDataManager.OnAvatarUpdate -= PlayerDataManager_OnAvatarUpdate;
         PlayerDataManager.OnNationalityUpdate -= PlayerDataManager_OnNationalityUpdate;
-        SocialManager.OnLeaderboardFetched -= SocialManager_OnLeaderboardFetched;
+        TopThreeManager.OnTopThreeUpdate -= TopThreeManager_OnTopThreeUpdate;
+        TopPlayersManager.OnClose -= TopPlayersManager_OnClose;
         LocalizationManager.OnLocalizaionChanged -= LocalizationManager_OnLocalizaionChanged;
         runtime.scenes.sceneUnloaded -= Scenes_OnSceneUnloaded;
     }
@@ -69,7 +75,6 @@ public class MenuManager : ScreenController
         winBonusSingle = (int)Math.Abs(config?.GetValue("bonus_single").LongValue ?? 15);
         foreach (var (control, scene) in sceneControls) control.interactable = runtime.scenes.IsRegistered(scene);
         StartRoutine(ShowingMenu());
-        SocialManager.Instance?.FetchLeaderboard();
     }
 
     /// <summary>Refreshes and shows the menu.</summary>
@@ -165,7 +170,7 @@ public class MenuManager : ScreenController
     {
         runtime.prefs.SetString(Consts.OtherPreferenceKeys.AlphabetTest, alphabet);
         runtime.prefs.Save();
-        LeaveTo("Tests");
+        LeaveTo(Consts.Scene_Tests);
     }
 
     private void PlayerDataManager_OnNameUpdate(string name)
@@ -205,20 +210,45 @@ public class MenuManager : ScreenController
         maskPlayerAvatar?.SetActive(true);
     }
 
-    private void SocialManager_OnLeaderboardFetched(List<SocialManager.LeaderboardRecord> records)
+    private void TopThreeManager_OnTopThreeUpdate()
     {
-        if (records.Count < 3) return;
-        var top = records.OrderBy(r => r.rank <= 0 ? long.MaxValue : r.rank).Take(3).ToArray();
+        if (topThreeManager == null) return;
         for (var i = 0; i < 3; i++)
         {
-            if (i < textsTopThreeName.Length) GameTexts.SetDataText(textsTopThreeName[i], top[i].playerName);
-            if (i < textsTopThreeScore.Length) textsTopThreeScore[i].text = top[i].score.ToString("N0", CultureInfo.InvariantCulture);
+            var avatar = topThreeManager.avatars[i];
+            if (i < imagesTopThreeAvatar.Length && avatar != null) imagesTopThreeAvatar[i].sprite = avatar;
+            if (i < masksTopThreeAvatar.Length) masksTopThreeAvatar[i].SetActive(avatar != null);
+            var record = topThreeManager.topThreeRecords[i];
+            if (i < textsTopThreeName.Length) GameTexts.SetDataText(textsTopThreeName[i], record.playerName);
+            if (i < textsTopThreeScore.Length) textsTopThreeScore[i].text = record.score.ToString("N0", CultureInfo.InvariantCulture);
         }
         loadingBarTweener?.Kill();
         loadingBarTweener = null;
         topThreePanel?.SetActive(true);
         loadingPanel?.SetActive(false);
         isLoadingTopThree = false;
+    }
+
+    /// <summary>Hides the menu and opens the top-players panel on a page (0 = the best player); the menu comes back when it closes.</summary>
+    public void ShowTopPlayer(int rank)
+    {
+        if (inTopPlayers || inStore || isLeaving || topPlayersManager == null || isLoadingTopThree) return;
+        inTopPlayers = true;
+        StartRoutine(OpeningTopPlayers(rank));
+    }
+
+    private IEnumerator OpeningTopPlayers(int rank)
+    {
+        yield return Hiding();
+        TopPlayersManager.OnClose += TopPlayersManager_OnClose;
+        topPlayersManager!.Show(rank);
+    }
+
+    private void TopPlayersManager_OnClose()
+    {
+        TopPlayersManager.OnClose -= TopPlayersManager_OnClose;
+        inTopPlayers = false;
+        ShowMenu();
     }
 
     private void LocalizationManager_OnLocalizaionChanged(string local)

@@ -227,10 +227,10 @@ public sealed class MenuTests : IDisposable
     [InlineData("Modes/Friends/Play", 2, false)]
     [InlineData("Row A/Store", 0, true)]
     [InlineData("Row A/Settings", 0, true)]
-    [InlineData("Row B/Profile", 0, false)]
+    [InlineData("Row B/Profile", 0, true)]
     [InlineData("Row B/Leaderboard", 0, true)]
-    [InlineData("Row B/Tests", 0, false)]
-    public void ControlsForScreensThatAreNotInTheGameShowButDoNotWork(string path, int pages, bool live)
+    [InlineData("Row B/Tests", 0, true)]
+    public void OnlyTheOnlineModesWaitForTheirScreen(string path, int pages, bool live)
     {
         Start(coins: 100);
         for (var i = 0; i < pages; i++) game.host.Click(Control("Modes/Right"));
@@ -244,5 +244,22 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(Consts.Scene_Menu_Main, game.activeScene);
         Assert.True(game.Find<MenuManager>().uI!.activeInHierarchy);
         Assert.Equal(100, Player.GetCoins());
+    }
+
+    /// <summary>The menu's ways to the profile and the content test screen; the test screen opens on the language's alphabet.</summary>
+    [Theory]
+    [InlineData("Row B/Profile", "en", "Player Profile", "")]
+    [InlineData("Row B/Tests", "en", "Tests", "EN")]
+    [InlineData("Row B/Tests", "ar", "Tests", "AR")]
+    public void ProfileAndContentTestControlsLeadToTheirScreens(string path, string language, string scene, string alphabet)
+    {
+        Start(coins: 0, g =>
+        {
+            VokarGame.PresetLanguage(g.runtime, language);
+            g.Stub(scene);
+        });
+        game.host.Click(Control(path));
+        game.host.RunUntil(() => game.loads.Contains(scene), 120, scene);
+        Assert.Equal(alphabet, game.runtime.prefs.GetString(Consts.OtherPreferenceKeys.AlphabetTest, ""));
     }
 }

@@ -31,6 +31,9 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color selectedItemColor = Color.Hex("#4A52A8");
     public Color itemTextColor = Color.White;
 
+    /// <summary>List items read right to left: the picture at the right end, the text shaped and right-aligned.</summary>
+    public bool rightToLeft;
+
     private int valueField;
     private GameObject? listObject;
     private GameObject? blocker;
@@ -183,11 +186,12 @@ public class Dropdown : Selectable, IPointerClickHandler
         {
             var picture = new GameObject("Image", item);
             var pt = picture.transform;
-            pt.anchorMin = new Vector2(0, 0.5f);
-            pt.anchorMax = new Vector2(0, 0.5f);
-            pt.pivot = new Vector2(0, 0.5f);
+            var end = rightToLeft ? 1f : 0f;
+            pt.anchorMin = new Vector2(end, 0.5f);
+            pt.anchorMax = new Vector2(end, 0.5f);
+            pt.pivot = new Vector2(end, 0.5f);
             pt.sizeDelta = new Vector2(itemHeight - 24f, itemHeight - 24f);
-            pt.anchoredPosition = new Vector2(16f, 0);
+            pt.anchoredPosition = new Vector2(rightToLeft ? -16f : 16f, 0);
             var image = picture.AddComponent<Image>();
             image.sprite = option.image;
             image.preserveAspect = true;
@@ -196,13 +200,14 @@ public class Dropdown : Selectable, IPointerClickHandler
         }
         var label = new GameObject("Text", item);
         label.transform.Stretch();
-        label.transform.offsetMin = new Vector2(textLeft, 0);
-        label.transform.offsetMax = new Vector2(-16f, 0);
+        label.transform.offsetMin = new Vector2(rightToLeft ? 16f : textLeft, 0);
+        label.transform.offsetMax = new Vector2(rightToLeft ? -textLeft : -16f, 0);
         var text = label.AddComponent<Text>();
         text.text = option.text;
         text.fontSize = itemFontSize;
         text.color = itemTextColor;
-        text.alignment = TextAlignment.Left;
+        text.alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
+        text.isRightToLeftText = rightToLeft;
         text.wrap = false;
         text.raycastTarget = false;
     }
