@@ -43,6 +43,18 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     /// <summary>Largest body accepted; a longer one ends as a network error.</summary>
     public long maxResponseBytes { get; set; } = 32L * 1024 * 1024;
 
+    /// <summary>
+    /// Folders a file address may be read from (links resolved: a symbolic link out of them is outside);
+    /// null = any file. The game sets its content folders so content cannot point anywhere on the machine.
+    /// </summary>
+    public IReadOnlyList<string>? fileRoots
+    {
+        get => roots;
+        set => roots = value?.Select(r => Path.TrimEndingDirectorySeparator(LocalFiles.RealPath(r))).ToArray();
+    }
+
+    private volatile string[]? roots;
+
     /// <summary>Downloads still running (started and not yet delivered).</summary>
     public int activeCount => Volatile.Read(ref running);
 
@@ -116,7 +128,7 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
                 var (code, bytes, httpError) = uri.Scheme switch
                 {
                     "http" or "https" => await FetchHttp(uri, limit, linked.Token).ConfigureAwait(false),
-                    "file" => (200, await FetchFile(uri, limit, linked.Token).ConfigureAwait(false), null),
+                    "file" => (200, await FetchFile(uri, roots, limit, linked.Token).ConfigureAwait(false), null),
                     _ => throw new NotSupportedException($"Unsupported URL scheme '{uri.Scheme}'"),
                 };
                 if (httpError != null) return new DownloadResult(url, DownloadStatus.HttpError, code, httpError, bytes, null);
@@ -169,9 +181,11 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
         return (code, bytes, httpError);
     }
 
-    private static async Task<byte[]> FetchFile(Uri uri, long limit, CancellationToken token)
+    private static async Task<byte[]> FetchFile(Uri uri, string[]? allowed, long limit, CancellationToken token)
     {
         var path = uri.LocalPath;
+        if (allowed != null && !LocalFiles.IsInside(path, allowed))
+            throw new UnauthorizedAccessException($"Cannot open file: {path} is outside the content folders");
         if (!File.Exists(path)) throw new FileNotFoundException($"Cannot open file: {path} does not exist");
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
         return await ReadLimited(stream, limit, token).ConfigureAwait(false);

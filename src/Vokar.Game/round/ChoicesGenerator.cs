@@ -1,5 +1,7 @@
 using System.Collections;
+using Vokar.Contracts;
 using Vokar.Engine;
+using Vokar.Services.RemoteConfig;
 using Vokar.Services;
 using static Quillmaren.Games.Vokar.RemoteDataManager;
 
@@ -56,12 +58,12 @@ public class ChoicesGenerator : Component
     {
         var config = ServiceHub.Current?.remoteConfig;
         if (config == null) return;
-        loadingType = (Enums.LoadingType)(int)config.GetValue("loading_type").LongValue;
-        loadingPeriod = Abs(config.GetValue("loading_period").LongValue);
-        useRandomizer = config.GetValue("use_randomizer").BooleanValue;
-        correctChoicesPerCategory = Abs(config.GetValue("correct_choices_per_category").LongValue);
-        choicesPerCategory = Abs(config.GetValue("choices_per_category").LongValue);
-        choicesPerLetter = Abs(config.GetValue("choices_per_letter").LongValue);
+        loadingType = (Enums.LoadingType)config.ReadInt(Tuning.LoadingType);
+        loadingPeriod = config.ReadInt(Tuning.LoadingPeriod);
+        useRandomizer = config.ReadSwitch(Tuning.UseRandomizer);
+        correctChoicesPerCategory = config.ReadInt(Tuning.CorrectChoicesPerCategory);
+        choicesPerCategory = config.ReadInt(Tuning.ChoicesPerCategory);
+        choicesPerLetter = config.ReadInt(Tuning.ChoicesPerLetter);
         if (!IsKnownLoadingType(loadingType))
         {
             Log.Warning($"ChoicesGenerator: loading type {(int)loadingType} is neither sequential nor parallel; pictures load one by one.");

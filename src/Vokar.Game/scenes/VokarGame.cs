@@ -1,5 +1,6 @@
 using Orvandel.Localization;
 using Vokar.Engine;
+using Vokar.Engine.Networking;
 using Vokar.Engine.Text;
 using Vokar.Services;
 using Vokar.Services.Ads;
@@ -55,12 +56,20 @@ public static class VokarGame
             : settings.remoteConfigFile;
         var contentFolder = string.IsNullOrEmpty(settings.contentDatabase) ? GameAssets.Resolve("content") : settings.contentDatabase;
         if (!Directory.Exists(contentFolder)) runtime.log.Error($"Content: no content folder at {contentFolder}; the game has no boards.");
+        LimitFileAddresses(runtime, contentFolder);
         var hub = new ServiceHub(settings,
             new EmbeddedRemoteConfig(valuesFile, runtime.log),
             new EmbeddedRealtimeDatabase(contentFolder, runtime.dispatcher, runtime.log));
         adDisplay ??= runtime.GetSystem<HeadlessAdDisplay>() ?? runtime.AddSystem(new HeadlessAdDisplay());
         return hub.AddEmbeddedPlayerServices(runtime, adDisplay);
     }
+
+    /// <summary>
+    /// A picture link (or a file: base address) may name a local file only inside the content folders: the
+    /// pictures shipped with the game and the folder the content comes from.
+    /// </summary>
+    public static void LimitFileAddresses(Runtime runtime, string contentFolder) =>
+        DownloadService.For(runtime).fileRoots = new[] { GameAssets.Resolve("pictures"), new Uri(ContentAddress.DefaultBaseUrl).LocalPath, contentFolder };
 
     /// <summary>Registers every screen of the game by its scene name.</summary>
     public static void RegisterScenes(SceneManager scenes)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vokar.Contracts;
 using Vokar.Engine;
 
 namespace Quillmaren.Games.Vokar;
@@ -27,7 +28,7 @@ public sealed class SinglePlayerReplay
     public bool isInStore => inStore;
 
     /// <summary>The single-player entry fee now (absolute value of "entry_single").</summary>
-    public static int EntryFee() => FinishExit.RemoteInt("entry_single");
+    public static int EntryFee() => FinishExit.RemoteInt(Tuning.EntrySingle);
 
     /// <summary>
     /// Takes the entry fee and stores the coming game's win bonus when the player has the coins; returns
@@ -42,7 +43,7 @@ public sealed class SinglePlayerReplay
             return false;
         }
         if (player.GetCoins() < fee) return false;
-        runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, FinishExit.RemoteInt("bonus_single"));
+        runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, FinishExit.RemoteInt(Tuning.BonusSingle));
         runtime.prefs.Save();
         player.AddCoins(-fee);
         return true;
