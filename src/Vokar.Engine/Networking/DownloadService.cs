@@ -62,9 +62,13 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     public DownloadRequest Get(string url, Component? owner = null, Action<DownloadResult>? onComplete = null) =>
         Begin(new DownloadRequest(url, wantsTexture: false, owner, onComplete));
 
-    /// <summary>Starts downloading a PNG or JPEG picture; the result carries the decoded texture.</summary>
-    public DownloadRequest GetTexture(string url, Component? owner = null, Action<DownloadResult>? onComplete = null) =>
-        Begin(new DownloadRequest(url, wantsTexture: true, owner, onComplete));
+    /// <summary>
+    /// Starts downloading a PNG or JPEG picture; the result carries the decoded texture, shrunk to fit
+    /// <paramref name="maxSide"/> (0 = as it is). A picture of more than <paramref name="maxPixels"/> pixels
+    /// is refused as undecodable.
+    /// </summary>
+    public DownloadRequest GetTexture(string url, Component? owner = null, Action<DownloadResult>? onComplete = null, int maxSide = 0, long maxPixels = ImageCodec.MaxPixels) =>
+        Begin(new DownloadRequest(url, wantsTexture: true, owner, onComplete) { maxSide = maxSide, maxPixels = maxPixels });
 
     private DownloadRequest Begin(DownloadRequest request)
     {
@@ -133,7 +137,7 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
                 };
                 if (httpError != null) return new DownloadResult(url, DownloadStatus.HttpError, code, httpError, bytes, null);
                 if (!request.wantsTexture) return new DownloadResult(url, DownloadStatus.Success, code, null, bytes, null);
-                var decoded = ImageCodec.Decode(bytes, Path.GetFileName(uri.LocalPath));
+                var decoded = ImageCodec.Decode(bytes, Path.GetFileName(uri.LocalPath), request.maxSide, request.maxPixels);
                 return decoded.success
                     ? new DownloadResult(url, DownloadStatus.Success, code, null, bytes, decoded.texture)
                     : new DownloadResult(url, DownloadStatus.DataProcessingError, code, "Picture could not be decoded: " + decoded.error, bytes, null);
@@ -156,6 +160,10 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
                     _ => "Network error",
                 };
                 return Fail(url, $"{text} ({e.Message})");
+            }
+            catch (FileRefusedException e)
+            {
+                return new DownloadResult(url, DownloadStatus.Refused, 0, e.Message, null, null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
             {
@@ -185,7 +193,7 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     {
         var path = uri.LocalPath;
         if (allowed != null && !LocalFiles.IsInside(path, allowed))
-            throw new UnauthorizedAccessException($"Cannot open file: {path} is outside the content folders");
+            throw new FileRefusedException($"Cannot open file: {path} is outside the content folders");
         if (!File.Exists(path)) throw new FileNotFoundException($"Cannot open file: {path} does not exist");
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
         return await ReadLimited(stream, limit, token).ConfigureAwait(false);
@@ -203,6 +211,8 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
         }
         return memory.ToArray();
     }
+
+    private sealed class FileRefusedException(string message) : Exception(message);
 
     /// <summary>Nothing to do per frame: completions arrive through the dispatcher.</summary>
     public void Tick(FrameTime time) { }

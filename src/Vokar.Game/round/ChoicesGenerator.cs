@@ -41,6 +41,12 @@ public class ChoicesGenerator : Component
     public bool retryCanceled;
     public bool generatingChoicesFailure;
     public List<ImageDownloadHandler> downloadHandlers = new();
+
+    /// <summary>Why the board cannot be built from its pictures (a picture that is not one, a board too large), or null.</summary>
+    public string? badPictureError;
+
+    /// <summary>Most memory a board's pictures may take together, in bytes of pixels.</summary>
+    public const long MaxBoardPictureBytes = 96L * 1024 * 1024;
     public int correctLetterIndex;
     public Alphabet? alphabet;
     public AlphabetReference? alphabetReference;
@@ -107,6 +113,7 @@ public class ChoicesGenerator : Component
 
         generationStartTime = time.timeSinceStart;
         generatingChoicesFailure = false;
+        badPictureError = null;
         downloadHandlers.Clear();
         var drawnLetters = new List<int>();
         var draws = new int[Categories];
@@ -218,12 +225,24 @@ public class ChoicesGenerator : Component
                     retryConfirmed = false;
                     yield return LoadingPicture(choice);
                     if (!loadingFailure) break;
+                    if (badPictureError != null)
+                    {
+                        yield return ShowingBadPictureAlert();
+                        generatingChoicesFailure = true;
+                        yield break;
+                    }
                     yield return ShowingConnectionAlert();
                     if (retryConfirmed) continue;
                     generatingChoicesFailure = true;
                     yield break;
                 }
                 choices[c].Add(choice);
+                if (BoardTooLarge())
+                {
+                    yield return ShowingBadPictureAlert();
+                    generatingChoicesFailure = true;
+                    yield break;
+                }
             }
         }
     }
@@ -237,6 +256,7 @@ public class ChoicesGenerator : Component
         {
             Log.Warning($"ChoicesGenerator: picture of {choice.categoryRecord} could not be loaded ({handler.GetLastError()}).");
             loadingFailure = true;
+            if (handler.badPicture) badPictureError = $"the picture of {choice.categoryRecord?.title} cannot be used: {handler.GetLastError()}";
         }
     }
 
@@ -258,9 +278,21 @@ public class ChoicesGenerator : Component
                 if (state == ImageDownloadHandler.State.Succeeded) done++;
                 else if (state == ImageDownloadHandler.State.Failed)
                 {
+                    if (handler.badPicture)
+                    {
+                        // Downloading it again gives the same bytes: the board cannot be built.
+                        badPictureError ??= $"the picture of {handler.choice?.categoryRecord?.title} cannot be used: {handler.GetLastError()}";
+                        continue;
+                    }
                     handler.Download();
                     failed++;
                 }
+            }
+            if (badPictureError != null || done == downloadHandlers.Count && BoardTooLarge())
+            {
+                yield return ShowingBadPictureAlert();
+                succeeded[0] = false;
+                yield break;
             }
             if (done == downloadHandlers.Count)
             {
@@ -289,6 +321,40 @@ public class ChoicesGenerator : Component
             }
             yield return WaitForEndOfFrame.Instance;
         }
+    }
+
+    // Sets badPictureError when the board's pictures together pass the memory bound.
+    private bool BoardTooLarge()
+    {
+        long bytes = 0;
+        foreach (var list in choices)
+        {
+            foreach (var choice in list)
+            {
+                if (choice.sprite?.texture is { } t) bytes += (long)t.width * t.height * 4;
+            }
+        }
+        if (bytes <= MaxBoardPictureBytes) return false;
+        badPictureError = $"the board's pictures take {bytes / (1024 * 1024)} MB, more than the {MaxBoardPictureBytes / (1024 * 1024)} MB a board may use";
+        return true;
+    }
+
+    /// <summary>Says the board cannot be built from its pictures; either button ends the generation.</summary>
+    private IEnumerator ShowingBadPictureAlert()
+    {
+        Log.Error($"ChoicesGenerator: the board cannot be built: {badPictureError}.");
+        retryConfirmed = false;
+        retryCanceled = false;
+        AlertManager.OnAction += AlertManager_OnClose;
+        AlertManager.OnClose += AlertManager_OnClose;
+        if (alertManager != null)
+        {
+            var texts = AlertTexts.Of(SharedData.Instance?.localizedTexts, AlertTexts.BadPicture);
+            alertManager.Show(null, texts.title, texts.subtitle, texts.desc, texts.action);
+        }
+        else AlertManager_OnClose();
+        while (!retryCanceled) yield return null;
+        yield return new WaitForSeconds(0.25f);
     }
 
     private IEnumerator ShowingConnectionAlert()
@@ -321,6 +387,7 @@ public class ChoicesGenerator : Component
     private void AlertManager_OnClose()
     {
         AlertManager.OnAction -= AlertManager_OnAction;
+        AlertManager.OnAction -= AlertManager_OnClose;
         AlertManager.OnClose -= AlertManager_OnClose;
         retryCanceled = true;
     }

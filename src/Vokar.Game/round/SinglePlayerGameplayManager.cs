@@ -277,6 +277,7 @@ public class SinglePlayerGameplayManager : Component
     private void ChoicesGenerator_OnChoicesGenerationSucceeded()
     {
         if (phase != Phase.Generating) return;
+        EntryFee.Spent(runtime);
         for (var c = 0; c < Categories; c++)
         {
             foreach (var choice in choices[c])
@@ -548,9 +549,11 @@ public class SinglePlayerGameplayManager : Component
         StartRoutine(LeavingToMenu());
     }
 
-    // Nothing was played: back to the menu, behind an interstitial when one is ready. No game is recorded.
+    // Nothing was played: the entry fee is given back, and back to the menu behind an interstitial when one
+    // is ready. No game is recorded.
     private IEnumerator LeavingToMenu()
     {
+        EntryFee.Refund(runtime);
         if (ScreenTransitions.Enabled) yield return new WaitForSeconds(ScreenTransitions.HalfDuration);
         FinishExit.LoadBehindInterstitial(runtime, Consts.Scene_Menu_Main);
     }

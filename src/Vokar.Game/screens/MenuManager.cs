@@ -116,6 +116,7 @@ public class MenuManager : ScreenController
         if (player.GetCoins() >= entryCoinsSingle)
         {
             runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, winBonusSingle);
+            EntryFee.Paid(runtime, entryCoinsSingle);
             runtime.prefs.Save();
             player.AddCoins(-entryCoinsSingle);
             LeaveTo(Consts.Scene_Gameplay_Single_Player);

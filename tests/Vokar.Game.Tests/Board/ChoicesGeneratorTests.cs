@@ -116,7 +116,7 @@ public sealed class ChoicesGeneratorTests : IDisposable
         f.BreakPictures('A');
         var board = f.NewBoard();
         f.generator.Generate(0, f.alphabet, f.reference, board);
-        f.host.RunUntil(() => f.alerts.IsShown(), 600, "the connection alert");
+        f.host.WaitFor(() => f.alerts.IsShown(), TimeSpan.FromSeconds(20), "the connection alert");
 
         // The bar holds still while the alert is up, though its timed half keeps counting.
         var shown = f.loading.stepsFinished;
@@ -125,7 +125,7 @@ public sealed class ChoicesGeneratorTests : IDisposable
 
         f.RepairPictures('A');
         f.alerts.ActionClicked();
-        f.host.RunUntil(() => f.succeeded + f.failed > 0, 4000, "the generation event");
+        f.host.WaitFor(() => f.succeeded + f.failed > 0, TimeSpan.FromSeconds(30), "the generation event");
         Assert.Equal((1, 0), (f.succeeded, f.failed));
         Assert.Equal(75, board.Sum(l => l.Count));
         Assert.All(board.SelectMany(l => l), c => Assert.NotNull(c.sprite));
@@ -141,9 +141,9 @@ public sealed class ChoicesGeneratorTests : IDisposable
         f.BreakPictures('A');
         var board = f.NewBoard();
         f.generator.Generate(0, f.alphabet, f.reference, board);
-        f.host.RunUntil(() => f.alerts.IsShown(), 600, "the connection alert");
+        f.host.WaitFor(() => f.alerts.IsShown(), TimeSpan.FromSeconds(20), "the connection alert");
         f.alerts.CloseClicked();
-        f.host.RunUntil(() => f.succeeded + f.failed > 0, 600, "the generation event");
+        f.host.WaitFor(() => f.succeeded + f.failed > 0, TimeSpan.FromSeconds(20), "the generation event");
 
         Assert.Equal((0, 1), (f.succeeded, f.failed));
         Assert.False(f.loading.uI!.activeSelf);

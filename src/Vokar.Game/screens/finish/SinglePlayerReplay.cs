@@ -44,6 +44,7 @@ public sealed class SinglePlayerReplay
         }
         if (player.GetCoins() < fee) return false;
         runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, FinishExit.RemoteInt(Tuning.BonusSingle));
+        Quillmaren.Games.Vokar.EntryFee.Paid(runtime, fee);
         runtime.prefs.Save();
         player.AddCoins(-fee);
         return true;
