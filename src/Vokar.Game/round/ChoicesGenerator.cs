@@ -46,7 +46,7 @@ public class ChoicesGenerator : Component
     public string? badPictureError;
 
     /// <summary>Most memory a board's pictures may take together, in bytes of pixels.</summary>
-    public const long MaxBoardPictureBytes = 96L * 1024 * 1024;
+    public long maxBoardPictureBytes = 96L * 1024 * 1024;
     public int correctLetterIndex;
     public Alphabet? alphabet;
     public AlphabetReference? alphabetReference;
@@ -334,8 +334,8 @@ public class ChoicesGenerator : Component
                 if (choice.sprite?.texture is { } t) bytes += (long)t.width * t.height * 4;
             }
         }
-        if (bytes <= MaxBoardPictureBytes) return false;
-        badPictureError = $"the board's pictures take {bytes / (1024 * 1024)} MB, more than the {MaxBoardPictureBytes / (1024 * 1024)} MB a board may use";
+        if (bytes <= maxBoardPictureBytes) return false;
+        badPictureError = FormattableString.Invariant($"the board's pictures take {bytes / 1048576.0:0.##} MB, more than the {maxBoardPictureBytes / 1048576.0:0.##} MB a board may use");
         return true;
     }
 
