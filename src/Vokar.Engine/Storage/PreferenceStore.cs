@@ -222,7 +222,9 @@ public sealed class PreferenceStore
     // Fills the maps from a file's text; false (maps left empty) when it is not a preferences file.
     private bool TryRead(string text, out string? why)
     {
-        var root = EngineJson.Parse(text, out why, source: path ?? "preferences", log: log) as JsonObject;
+        var damaged = new List<string>();
+        var root = EngineJson.Parse(text, out why, source: path ?? "preferences", damaged: damaged, log: log) as JsonObject;
+        foreach (var member in damaged) log?.Warning($"Preference {member} is not valid text and is ignored.");
         if (root == null)
         {
             why ??= "the top level is not an object";
