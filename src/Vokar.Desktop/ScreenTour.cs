@@ -14,8 +14,10 @@ namespace Vokar.Desktop;
 /// tap 540,960            click a canvas point
 /// wait 1.5               wait real seconds
 /// load Settings          load a scene by name, replacing the current ones
-/// shot menu              save OUTDIR/menu.png once the frame is drawn
+/// shot menu              save OUTDIR/menu.png once the frame is drawn (skipped, logged, without a window)
+/// mark game-1            log "Tour: mark game-1" (a checkpoint another program can watch for)
 /// </code>
+/// Without a window (headless) clicks press the pointer through the engine's input instead.
 /// A step that waits gives up after <see cref="StepTimeout"/> seconds: the tour saves "failed-N.png",
 /// logs the step and quits with a failure.
 /// </summary>
@@ -42,6 +44,9 @@ public sealed class ScreenTour : IRuntimeSystem
 
     /// <summary>Clicks the real pointer at a canvas point (set by the window host); null without a window.</summary>
     public Action<Vector2>? click { get; set; }
+
+    /// <summary>Whether screenshots are skipped (a headless run has nothing to capture).</summary>
+    public bool skipShots { get; set; }
 
     /// <summary>False once a step failed.</summary>
     public bool succeeded { get; private set; } = true;
@@ -126,7 +131,17 @@ public sealed class ScreenTour : IRuntimeSystem
                 Advance();
                 return;
             case "shot":
+                if (skipShots)
+                {
+                    runtime.log.Debug($"Tour: no window, screenshot {argument} skipped.");
+                    Advance();
+                    return;
+                }
                 Shot(argument, Advance);
+                return;
+            case "mark":
+                runtime.log.Info($"Tour: mark {argument}");
+                Advance();
                 return;
             default:
                 Fail($"unknown step '{line}'");

@@ -16,6 +16,9 @@ public class DesktopProgramTests
         { "unknown scene", ["--headless", "--frames", "1", "--scene", "Nowhere"], 2, "No scene named 'Nowhere'" },
         { "no display for a window", ["--frames", "1"], 3, DisplayProbe.NoDisplayMessage },
         { "headless run", ["--headless", "--frames", "3"], 0, "" },
+        { "screenshot into a missing folder", ["--frames", "1", "--screenshot", "/nonexistent-vokar/x/shot.png"], 2, "does not exist" },
+        { "screenshot onto a folder", ["--frames", "1", "--screenshot", "/tmp"], 2, "is a folder" },
+        { "empty data folder", ["--headless", "--frames", "1", "--data-dir", ""], 2, "--data-dir needs a folder name" },
     };
 
     [Theory]
@@ -25,7 +28,7 @@ public class DesktopProgramTests
         using var tmp = new TempFolder();
         // Without a display, so that a window is never opened by accident.
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var run = DesktopProcess.Run([.. args, "--data-dir", tmp.path], env);
+        var run = DesktopProcess.Run(args.Contains("--data-dir") ? args : [.. args, "--data-dir", tmp.path], env);
 
         Assert.True(run.exitCode == expected, $"{what}: {run}");
         Assert.Contains(message, run.stderr);
