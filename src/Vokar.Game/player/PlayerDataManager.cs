@@ -102,6 +102,17 @@ public partial class PlayerDataManager : Component
         return true;
     }
 
+    /// <summary>Longest name kept, in text elements: a name is laid out on every screen that shows the player.</summary>
+    public const int MaxNameLength = 40;
+
+    /// <summary>The name cut to <see cref="MaxNameLength"/> letters (never inside a letter made of several characters).</summary>
+    public static string CapName(string name)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        var info = new StringInfo(name.Length > MaxNameLength * 8 ? name[..(MaxNameLength * 8)] : name);
+        return info.LengthInTextElements <= MaxNameLength ? info.String : info.SubstringByTextElements(0, MaxNameLength);
+    }
+
     /// <summary>"Guest No." and a random number from 1 to 10^11 written with 12 digits.</summary>
     internal static string GuestName(Random random)
     {
@@ -159,6 +170,7 @@ public partial class PlayerDataManager : Component
     public void SetName(string name, bool sync)
     {
         if (string.IsNullOrWhiteSpace(name)) return;
+        name = CapName(name);
         playerData.name = name;
         OnNameUpdate?.Invoke(name);
         if (sync)

@@ -34,6 +34,12 @@ internal static class PlayerDataReader
             if (TryConvert(member, field.FieldType, field.GetValue(data), out var value)) field.SetValue(data, value);
             else problems.Add(field.Name);
         }
+        // A hand-made name of any length would be laid out on every frame that shows it.
+        if (data.name != null && data.name != PlayerDataManager.CapName(data.name))
+        {
+            data.name = PlayerDataManager.CapName(data.name);
+            problems.Add("name (cut to its first " + PlayerDataManager.MaxNameLength + " letters)");
+        }
         return data;
     }
 

@@ -211,6 +211,19 @@ public sealed class PlayerDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void ANameIsCutToItsLongestLengthWhereverItComesFrom()
+    {
+        var huge = new string('x', 1_000_000);
+        game.prefs.SetString(Consts.PLayerPrefs_PlayerData, $"{{\"name\":\"{huge}\",\"coins\":12}}");
+        game.Boot();
+        Assert.Equal((new string('x', PlayerDataManager.MaxNameLength), 12), (game.player.GetName(), game.player.GetCoins()));
+
+        // Cut between letters: a flag is two characters and stays whole.
+        game.player.SetName(string.Concat(Enumerable.Repeat("🇪🇬", 100)), false);
+        Assert.Equal(string.Concat(Enumerable.Repeat("🇪🇬", PlayerDataManager.MaxNameLength)), game.player.GetName());
+    }
+
+    [Fact]
     public void TheRecordSurvivesARestart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "vokar-player-restart-" + Guid.NewGuid().ToString("N"));
