@@ -59,4 +59,36 @@ public class DesktopProgramTests
         Assert.True(run.exitCode == 2, run.ToString());
         Assert.Contains("Cannot use the data folder", run.stderr);
     }
+
+    [Fact]
+    public void ASecondInstanceOnTheSameProfileSaysSoAndAKilledOneLeavesNoLock()
+    {
+        using var tmp = new TempFolder();
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { DesktopProcess.programPath, "--headless", "--data-dir", tmp.path }) info.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(info)!;
+        first.OutputDataReceived += (_, _) => { };
+        first.ErrorDataReceived += (_, _) => { };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            var log = Path.Combine(tmp.path, "profiles", "default", "logs", "vokar.log");
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("Vokar starting")) && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+
+            var second = DesktopProcess.Run(["--headless", "--frames", "2", "--data-dir", tmp.path]);
+            Assert.True(second.exitCode == 4, second.ToString());
+            Assert.Contains("is in use by another running Vokar", second.stderr);
+            var other = DesktopProcess.Run(["--headless", "--frames", "2", "--profile", "two", "--data-dir", tmp.path]);
+            Assert.True(other.exitCode == 0, other.ToString());
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+        var after = DesktopProcess.Run(["--headless", "--frames", "2", "--data-dir", tmp.path]);
+        Assert.True(after.exitCode == 0, after.ToString());
+    }
 }

@@ -74,12 +74,14 @@ public static class VokarGame
     /// <summary>Registers every screen of the game by its scene name.</summary>
     public static void RegisterScenes(SceneManager scenes)
     {
-        scenes.Register(SplashSceneName, SplashScene.Build);
-        scenes.Register(Consts.Scene_Menu_Main, MenuMainScene.Build);
-        scenes.Register(Consts.Scene_Settings, SettingsScene.Build);
-        scenes.Register(Consts.Scene_About, AboutScene.Build);
-        scenes.Register(Consts.Scene_Store, StoreScene.Build);
-        scenes.Register(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
+        // A builder that throws would leave a half-built, often blank, screen: each one is guarded.
+        void Add(string name, Action<Scene> build) => scenes.Register(name, ScreenFailure.Guard(name, build));
+        Add(SplashSceneName, SplashScene.Build);
+        Add(Consts.Scene_Menu_Main, MenuMainScene.Build);
+        Add(Consts.Scene_Settings, SettingsScene.Build);
+        Add(Consts.Scene_About, AboutScene.Build);
+        Add(Consts.Scene_Store, StoreScene.Build);
+        Add(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
     }
 
     /// <summary>Stores a language as the chosen one before the game starts (development runs).</summary>

@@ -13,7 +13,7 @@ public sealed class BrokenAssetsTests : IDisposable
     public void Dispose()
     {
         GameAssets.Root = savedAssets;
-        Directory.Delete(assets, recursive: true);
+        if (Directory.Exists(assets)) Directory.Delete(assets, recursive: true);
     }
 
     // The shipped assets, linked, with one file replaced.
@@ -61,5 +61,25 @@ public sealed class BrokenAssetsTests : IDisposable
         Assert.NotNull(SharedData.Instance);
         Assert.NotNull(PlayerDataManager.Instance);
         Assert.False(game.host.log.Contains("its builder failed", Vokar.Engine.LogLevel.Error));
+    }
+
+    [Fact]
+    public void AScreenWhoseBuilderThrowsShowsAFailureCardThatLeadsBackToTheMenu()
+    {
+        using var game = new SinglePlayerGame();
+        game.runtime.scenes.Register("Broken", ScreenFailure.Guard("Broken", scene =>
+        {
+            scene.CreateObject("Half built");
+            throw new InvalidOperationException("a file of the wrong shape");
+        }));
+        game.runtime.scenes.Load("Broken");
+        game.WaitFor(() => game.scene == "Broken", "the broken screen");
+        game.host.Step(3);
+
+        var card = game.runtime.scenes.activeScene!.rootObjects.Single(o => o.name == "Screen Failure");
+        Assert.Equal("Something went wrong", card.Find("Title")!.GetComponent<Vokar.Engine.UI.Text>()!.text);
+        Assert.True(game.host.log.Contains("Screen 'Broken' could not be built", Vokar.Engine.LogLevel.Error));
+        game.host.Click(card.Find("Menu")!);
+        game.WaitFor(() => game.scene == Consts.Scene_Menu_Main, "the menu");
     }
 }
