@@ -31,6 +31,10 @@ public sealed class ScreenTour : IRuntimeSystem
     private readonly string outputFolder;
     private int next;
     private float stepStarted = -1f;
+
+    // Timed on the wall clock: a headless run races through game time, and a slow disk or decode must not
+    // count as a hang there.
+    private readonly System.Diagnostics.Stopwatch stepWatch = new();
     private float waitUntil = -1f;
     private bool busy;
     private bool finished;
@@ -82,7 +86,11 @@ public sealed class ScreenTour : IRuntimeSystem
             runtime.Quit();
             return;
         }
-        if (stepStarted < 0f) stepStarted = now;
+        if (stepStarted < 0f)
+        {
+            stepStarted = now;
+            stepWatch.Restart();
+        }
         var line = steps[next];
         var space = line.IndexOf(' ');
         var verb = space < 0 ? line : line[..space];
@@ -171,7 +179,7 @@ public sealed class ScreenTour : IRuntimeSystem
 
     private void TimeOut(float now, string line)
     {
-        if (now - stepStarted > StepTimeout) Fail($"'{line}' still waiting after {StepTimeout:F0} s");
+        if (stepWatch.Elapsed.TotalSeconds > StepTimeout) Fail($"'{line}' still waiting after {StepTimeout:F0} s");
     }
 
     private void Fail(string why)

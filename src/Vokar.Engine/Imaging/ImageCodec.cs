@@ -65,6 +65,24 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>The size a PNG or JPEG header names, without decoding; false when there is no readable header.</summary>
+    public static bool TryReadSize(byte[] bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes == null || SniffFormat(bytes) == null) return false;
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            if (info == null) return false;
+            (width, height) = (info.Value.Width, info.Value.Height);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Whether the bytes reach the format's end marker: IEND for PNG, EOI after the scan data for JPEG.</summary>
     public static bool IsComplete(ReadOnlySpan<byte> bytes, string format) => format switch
     {

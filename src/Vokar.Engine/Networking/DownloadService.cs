@@ -14,6 +14,11 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     private readonly Runtime runtime;
     private readonly HttpClient client;
     private readonly CancellationTokenSource shutdown = new();
+    // Large pictures take their full size only while they decode; a few at a time keeps a board of them from
+    // holding dozens of full-size buffers at once (two at a time). Small ones (most)
+    // decode side by side without waiting.
+    private const long LargePicturePixels = 1L << 20;
+    private readonly SemaphoreSlim largeDecodes = new(2);
     private readonly Dictionary<Component, List<DownloadRequest>> byOwner = new(ReferenceEqualityComparer.Instance);
     private int running;
     private bool disposed;
@@ -137,7 +142,17 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
                 };
                 if (httpError != null) return new DownloadResult(url, DownloadStatus.HttpError, code, httpError, bytes, null);
                 if (!request.wantsTexture) return new DownloadResult(url, DownloadStatus.Success, code, null, bytes, null);
-                var decoded = ImageCodec.Decode(bytes, Path.GetFileName(uri.LocalPath), request.maxSide, request.maxPixels);
+                var large = ImageCodec.TryReadSize(bytes, out var w, out var h) && (long)w * h > LargePicturePixels && (long)w * h <= request.maxPixels;
+                if (large) await largeDecodes.WaitAsync(linked.Token).ConfigureAwait(false);
+                ImageDecodeResult decoded;
+                try
+                {
+                    decoded = ImageCodec.Decode(bytes, Path.GetFileName(uri.LocalPath), request.maxSide, request.maxPixels);
+                }
+                finally
+                {
+                    if (large) largeDecodes.Release();
+                }
                 return decoded.success
                     ? new DownloadResult(url, DownloadStatus.Success, code, null, bytes, decoded.texture)
                     : new DownloadResult(url, DownloadStatus.DataProcessingError, code, "Picture could not be decoded: " + decoded.error, bytes, null);
