@@ -79,6 +79,17 @@ public sealed class BrokenAssetsTests : IDisposable
         var card = game.runtime.scenes.activeScene!.rootObjects.Single(o => o.name == "Screen Failure");
         Assert.Equal("Something went wrong", card.Find("Title")!.GetComponent<Vokar.Engine.UI.Text>()!.text);
         Assert.True(game.host.log.Contains("Screen 'Broken' could not be built", Vokar.Engine.LogLevel.Error));
+        // Not a blank window: the card's background and its title are drawn.
+        foreach (var local in new[] { "ar", "en" })
+        {
+            Orvandel.Localization.LocalizationManager.Instance!.Switch(local);
+            game.host.Step(2);
+            var painted = new ScenePainter().Paint(game.runtime);
+            var shots = Environment.GetEnvironmentVariable("VOKAR_SHOTS");
+            if (!string.IsNullOrEmpty(shots)) painted.SavePng(Path.Combine(shots, $"screen-failure-{local}.png"));
+            var background = painted.At(new System.Numerics.Vector2(40, 40));
+            Assert.InRange(background.b, 0.2f, 0.4f); // the night blue, not black
+        }
         game.host.Click(card.Find("Menu")!);
         game.WaitFor(() => game.scene == Consts.Scene_Menu_Main, "the menu");
     }
