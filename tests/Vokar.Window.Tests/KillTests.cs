@@ -80,8 +80,11 @@ public sealed class KillTests(ITestOutputHelper output)
         Assert.Equal(2, completed);
 
         var lag = new List<long>();
+        var startedGames = 0;
         for (var i = 0; i < kills; i++)
         {
+            // Every game costs its fee: the balance is topped up (as a store purchase would) so each run can play.
+            if (coins < 4 * Entry) coins = TopUp(profile, 100);
             var at = TimeSpan.FromMilliseconds(random.NextDouble() * length.TotalMilliseconds * 1.1);
             var marks = RunAndKill(play, at);
             var started = marks.Count(m => m == "started");
@@ -98,12 +101,25 @@ public sealed class KillTests(ITestOutputHelper output)
             var balance = record.GetProperty("coins").GetInt64();
             Assert.True(balance <= coins - Entry * started, $"{context}: {balance} coins on disk after {started} started games from {coins}");
             lag.Add(completed + finished - played);
+            startedGames += started;
             completed = played;
             coins = balance;
             Assert.Empty(Directory.GetFiles(profile, "prefs.json.corrupt-*"));
         }
         output.WriteLine(FormattableString.Invariant(
-            $"{kills} kills (seed {seed}, script {length.TotalMilliseconds:F0} ms): {completed} games on disk in the end, none lost; games on disk beyond the completed ones: {string.Join(" ", lag.GroupBy(l => -l).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}x"))}"));
+            $"{kills} kills (seed {seed}, script {length.TotalMilliseconds:F0} ms): {startedGames} games started before a kill, each fee on disk; {completed} games on disk in the end, none completed lost; games recorded beyond the completed checkpoints per kill: {string.Join(" ", lag.GroupBy(l => -l).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}x"))}"));
+    }
+
+    // Adds coins to the record on disk between runs; returns the new balance.
+    private static long TopUp(string profile, int coins)
+    {
+        var prefs = new PreferenceStore(Path.Combine(profile, "prefs.json"), new Logger());
+        var record = System.Text.Json.Nodes.JsonNode.Parse(prefs.GetString(RecordKey, ""))!;
+        var balance = record["coins"]!.GetValue<long>() + coins;
+        record["coins"] = balance;
+        prefs.SetString(RecordKey, record.ToJsonString());
+        Assert.True(prefs.Save());
+        return balance;
     }
 
     private static JsonElement Record(string profile)
