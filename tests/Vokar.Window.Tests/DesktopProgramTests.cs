@@ -91,4 +91,29 @@ public class DesktopProgramTests
         var after = DesktopProcess.Run(["--headless", "--frames", "2", "--data-dir", tmp.path]);
         Assert.True(after.exitCode == 0, after.ToString());
     }
+
+    [Theory]
+    [InlineData("{\"downloadTimeoutSeconds\": 1e30, \"adLoadDelaySeconds\": \"Infinity\", \"appEventsInitSeconds\": \"NaN\"}", "outside")]
+    [InlineData("{\"downloadTimeoutSeconds\": 5, \"downloadTimeoutSeconds\": 6}", "appears more than once")]
+    public void SettingsOutOfRangeStartTheGameWithTheirDefaults(string settings, string warning)
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File("settings.json"), settings);
+        var run = DesktopProcess.Run(["--headless", "--frames", "30", "--data-dir", tmp.path]);
+        Assert.True(run.exitCode == 0, run.ToString());
+        Assert.Contains(warning, run.stdout + run.stderr);
+    }
+
+    [Fact]
+    public void PreferencesWithARepeatedMemberStartTheGameWithTheLastValue()
+    {
+        using var tmp = new TempFolder();
+        var profile = Path.Combine(tmp.path, "profiles", "default");
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, "prefs.json"), "{\"ints\":{\"PLAYERPREFS_STORE\":0,\"PLAYERPREFS_STORE\":1},\"strings\":{}}");
+        var run = DesktopProcess.Run(["--headless", "--frames", "30", "--data-dir", tmp.path]);
+        Assert.True(run.exitCode == 0, run.ToString());
+        Assert.Contains("appears more than once", run.stdout + run.stderr);
+        Assert.Empty(Directory.GetFiles(profile, "prefs.json.corrupt-*"));
+    }
 }
