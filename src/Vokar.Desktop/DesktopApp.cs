@@ -16,6 +16,10 @@ public static class DesktopApp
     public const int Normal = 0;
     public const int Failed = 1;
     public const int NoDisplay = 3;
+    public const int ProfileInUse = 4;
+
+    /// <summary>Name of the lock file a running instance holds in its profile folder.</summary>
+    public const string LockFileName = "vokar.lock";
 
     // The fixed step of headless runs.
     private const float HeadlessStep = 1f / 60f;
@@ -43,6 +47,15 @@ public static class DesktopApp
             Console.Error.WriteLine($"Cannot use the data folder '{profileDir}': {e.Message}");
             log.Dispose();
             return DesktopCommandLine.BadOptions;
+        }
+        // One running instance per profile: two would each write the preferences over the other's. The lock
+        // goes with the process, so a killed instance never leaves its profile locked.
+        using var profileLock = LockProfile(profileDir);
+        if (profileLock == null)
+        {
+            Console.Error.WriteLine($"The profile '{options.profile}' is in use by another running Vokar ({profileDir}); use --profile NAME to play as another player.");
+            log.Dispose();
+            return ProfileInUse;
         }
         var clock = options.headless ? new ManualClock() : (IClock)new SystemClock();
         using var runtime = new Runtime(new RuntimeOptions
@@ -119,7 +132,14 @@ public static class DesktopApp
         };
 
         FrameStats? stats;
-        if (options.headless) stats = RunHeadless(runtime, (ManualClock)clock, options.stats);
+        HeadlessPointer? pointer = null;
+        if (options.headless && tour != null)
+        {
+            pointer = new HeadlessPointer(runtime.input);
+            tour.click = pointer.Click;
+            tour.skipShots = true;
+        }
+        if (options.headless) stats = RunHeadless(runtime, (ManualClock)clock, options.stats, pointer);
         else if (!TryRunWindow(runtime, options, profileDir, tour, out stats)) return NoDisplay;
         if (options.stats && stats != null)
         {
@@ -137,6 +157,23 @@ public static class DesktopApp
         if (probe != null) log.Info($"Audio probe: {probe.framesRead} sample frames streamed.");
         log.Info("Vokar stopped.");
         return budget is { succeeded: false } || tour is { succeeded: false } ? Failed : Normal;
+    }
+
+    private static FileStream? LockProfile(string profileDir)
+    {
+        try
+        {
+            var stream = new FileStream(Path.Combine(profileDir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.Write(pid);
+            stream.Flush();
+            return stream;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Name of the game settings file in the data folder.</summary>
@@ -189,7 +226,7 @@ public static class DesktopApp
         return true;
     }
 
-    private static FrameStats RunHeadless(Runtime runtime, ManualClock clock, bool recordStats)
+    private static FrameStats RunHeadless(Runtime runtime, ManualClock clock, bool recordStats, HeadlessPointer? pointer)
     {
         var stats = new FrameStats();
         var drawList = new DrawList();
@@ -199,6 +236,7 @@ public static class DesktopApp
             var start = watch.Elapsed.TotalMilliseconds;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Advance(HeadlessStep);
+            pointer?.BeforeFrame();
             runtime.Step(HeadlessStep);
             // The draw list is built as a window would, so a graphic that fails to draw fails here too.
             UIRenderer.Build(runtime, drawList);

@@ -99,6 +99,10 @@ public static class DesktopCommandLine
         if (o.frames is < 1) errors.Add("--frames must be 1 or more.");
         if (o.headless && o.screenshot != null) errors.Add("--screenshot needs a window; it cannot be used with --headless.");
         if (o.screenshot is { Length: 0 }) errors.Add("--screenshot needs a file name.");
+        else if (o.screenshot != null && Directory.Exists(o.screenshot)) errors.Add($"--screenshot wants a file name, and '{o.screenshot}' is a folder.");
+        else if (o.screenshot != null && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(o.screenshot))))
+            errors.Add($"--screenshot: the folder of '{o.screenshot}' does not exist.");
+        if (o.dataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) errors.Add("--data-dir needs a folder name.");
         if (o.headless && (o.clicks.Count > 0 || o.typing.Count > 0)) errors.Add("--click and --type need a window; they cannot be used with --headless.");
         if (o.gallery && o.scene != null) errors.Add("--gallery and --scene cannot be used together.");
         if (o.language is not null and not "en" and not "ar") errors.Add($"--language wants en or ar, not '{o.language}'.");
@@ -106,7 +110,6 @@ public static class DesktopCommandLine
         if (o.settingsPath != null && !File.Exists(o.settingsPath)) errors.Add($"No settings file at '{o.settingsPath}'.");
         if (o.benchLaunch && (o.scene != null || o.gallery)) errors.Add("--bench-launch starts the game itself; it cannot be used with --scene or --gallery.");
         if (o.tourPath != null && !File.Exists(o.tourPath)) errors.Add($"No tour script at '{o.tourPath}'.");
-        if (o.tourPath != null && o.headless) errors.Add("--tour needs a window; it cannot be used with --headless.");
         if (o.tourPath != null && (o.frames != null || o.screenshot != null)) errors.Add("--tour ends the run itself; it cannot be used with --frames or --screenshot.");
         if (o.server != null && !IsServerAddress(o.server)) errors.Add($"--server wants an http:// or https:// address, not '{o.server}'.");
         if (o.coverCutoff is < 0f or > 1f || float.IsNaN(o.coverCutoff)) errors.Add("--cover-cutoff must lie between 0 and 1.");

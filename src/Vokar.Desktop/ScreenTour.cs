@@ -14,8 +14,10 @@ namespace Vokar.Desktop;
 /// tap 540,960            click a canvas point
 /// wait 1.5               wait real seconds
 /// load Settings          load a scene by name, replacing the current ones
-/// shot menu              save OUTDIR/menu.png once the frame is drawn
+/// shot menu              save OUTDIR/menu.png once the frame is drawn (skipped, logged, without a window)
+/// mark game-1            log "Tour: mark game-1" (a checkpoint another program can watch for)
 /// </code>
+/// Without a window (headless) clicks press the pointer through the engine's input instead.
 /// A step that waits gives up after <see cref="StepTimeout"/> seconds: the tour saves "failed-N.png",
 /// logs the step and quits with a failure.
 /// </summary>
@@ -29,6 +31,10 @@ public sealed class ScreenTour : IRuntimeSystem
     private readonly string outputFolder;
     private int next;
     private float stepStarted = -1f;
+
+    // Timed on the wall clock: a headless run races through game time, and a slow disk or decode must not
+    // count as a hang there.
+    private readonly System.Diagnostics.Stopwatch stepWatch = new();
     private float waitUntil = -1f;
     private bool busy;
     private bool finished;
@@ -42,6 +48,9 @@ public sealed class ScreenTour : IRuntimeSystem
 
     /// <summary>Clicks the real pointer at a canvas point (set by the window host); null without a window.</summary>
     public Action<Vector2>? click { get; set; }
+
+    /// <summary>Whether screenshots are skipped (a headless run has nothing to capture).</summary>
+    public bool skipShots { get; set; }
 
     /// <summary>False once a step failed.</summary>
     public bool succeeded { get; private set; } = true;
@@ -77,7 +86,11 @@ public sealed class ScreenTour : IRuntimeSystem
             runtime.Quit();
             return;
         }
-        if (stepStarted < 0f) stepStarted = now;
+        if (stepStarted < 0f)
+        {
+            stepStarted = now;
+            stepWatch.Restart();
+        }
         var line = steps[next];
         var space = line.IndexOf(' ');
         var verb = space < 0 ? line : line[..space];
@@ -126,7 +139,17 @@ public sealed class ScreenTour : IRuntimeSystem
                 Advance();
                 return;
             case "shot":
+                if (skipShots)
+                {
+                    runtime.log.Debug($"Tour: no window, screenshot {argument} skipped.");
+                    Advance();
+                    return;
+                }
                 Shot(argument, Advance);
+                return;
+            case "mark":
+                runtime.log.Info($"Tour: mark {argument}");
+                Advance();
                 return;
             default:
                 Fail($"unknown step '{line}'");
@@ -158,7 +181,7 @@ public sealed class ScreenTour : IRuntimeSystem
 
     private void TimeOut(float now, string line)
     {
-        if (now - stepStarted > StepTimeout) Fail($"'{line}' still waiting after {StepTimeout:F0} s");
+        if (stepWatch.Elapsed.TotalSeconds > StepTimeout) Fail($"'{line}' still waiting after {StepTimeout:F0} s");
     }
 
     private void Fail(string why)

@@ -28,29 +28,110 @@ public static class ImageCodec
     }
 
     /// <summary>Decodes PNG or JPEG bytes into a new RGBA texture; anything else gives a failure with a reason.</summary>
-    public static ImageDecodeResult Decode(byte[]? bytes, string name = "")
+    public static ImageDecodeResult Decode(byte[]? bytes, string name = "") => Decode(bytes, name, 0, MaxPixels);
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes, refusing a picture of more than <paramref name="maxPixels"/> pixels before
+    /// anything is allocated for it, and shrinking one whose longer side exceeds <paramref name="maxSide"/>
+    /// (0 = any) to fit, so a large picture costs its full size only while it is decoded. A file cut short
+    /// (no end marker) is refused: the decoder would otherwise fill the missing part with grey.
+    /// </summary>
+    public static ImageDecodeResult Decode(byte[]? bytes, string name, int maxSide, long maxPixels)
     {
         if (bytes == null || bytes.Length == 0) return ImageDecodeResult.Fail("no picture data");
         var format = SniffFormat(bytes);
         if (format == null) return ImageDecodeResult.Fail("the data is neither a PNG nor a JPEG picture");
+        if (!IsComplete(bytes, format)) return ImageDecodeResult.Fail($"the {format} picture is cut short");
         try
         {
             var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
             if (info == null) return ImageDecodeResult.Fail($"the {format} header could not be read");
             var (w, h) = (info.Value.Width, info.Value.Height);
-            if (w <= 0 || h <= 0 || (long)w * h > MaxPixels) return ImageDecodeResult.Fail($"the {format} picture claims an unusable size of {w} x {h}");
+            if (w <= 0 || h <= 0) return ImageDecodeResult.Fail($"the {format} picture claims an unusable size of {w} x {h}");
+            if ((long)w * h > Math.Min(maxPixels, MaxPixels)) return ImageDecodeResult.Fail($"the {format} picture is too large ({w} x {h})");
             var image = ImageResult.FromMemory(bytes, ReadComponents.RedGreenBlueAlpha);
             if (image.Data == null || image.Data.Length != image.Width * image.Height * 4)
             {
                 return ImageDecodeResult.Fail($"the {format} picture decoded to an unexpected buffer");
             }
-            return new ImageDecodeResult(new Texture2D(image.Width, image.Height, image.Data) { name = name }, null);
+            var texture = new Texture2D(image.Width, image.Height, image.Data) { name = name };
+            if (maxSide > 0 && Math.Max(texture.width, texture.height) > maxSide) texture = TextureOps.ShrinkToFit(texture, maxSide);
+            return new ImageDecodeResult(texture, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports corrupt data with plain exceptions of several kinds.
             return ImageDecodeResult.Fail($"the {format} picture could not be decoded ({e.Message})");
         }
+    }
+
+    /// <summary>The size a PNG or JPEG header names, without decoding; false when there is no readable header.</summary>
+    public static bool TryReadSize(byte[] bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes == null || SniffFormat(bytes) == null) return false;
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            if (info == null) return false;
+            (width, height) = (info.Value.Width, info.Value.Height);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether the bytes reach the format's end marker: IEND for PNG, EOI after the scan data for JPEG.</summary>
+    public static bool IsComplete(ReadOnlySpan<byte> bytes, string format) => format switch
+    {
+        "png" => PngHasEnd(bytes),
+        "jpeg" => JpegHasEnd(bytes),
+        _ => false,
+    };
+
+    private static bool PngHasEnd(ReadOnlySpan<byte> bytes)
+    {
+        // Chunks: length, type, data, CRC. Walking them finds IEND without mistaking data for a chunk type.
+        var at = PngSignature.Length;
+        while (at + 8 <= bytes.Length)
+        {
+            var length = (long)((uint)bytes[at] << 24 | (uint)bytes[at + 1] << 16 | (uint)bytes[at + 2] << 8 | bytes[at + 3]);
+            var type = bytes.Slice(at + 4, 4);
+            var next = at + 12 + length;
+            if (next > bytes.Length) return false;
+            if (type.SequenceEqual("IEND"u8)) return true;
+            at = (int)next;
+        }
+        return false;
+    }
+
+    private static bool JpegHasEnd(ReadOnlySpan<byte> bytes)
+    {
+        // Segments up to the first start of scan are skipped by their lengths (an embedded thumbnail has its
+        // own end marker); in the scan data that follows a 0xFF byte is always stuffed or a restart marker,
+        // so the first end-of-image marker there is the picture's own.
+        var at = 2;
+        while (true)
+        {
+            if (at + 4 > bytes.Length || bytes[at] != 0xFF) return false;
+            var marker = bytes[at + 1];
+            if (marker == 0xFF)
+            {
+                at++;
+                continue;
+            }
+            var length = bytes[at + 2] << 8 | bytes[at + 3];
+            if (length < 2) return false;
+            at += 2 + length;
+            if (marker == 0xDA) break;
+        }
+        for (var i = at; i + 1 < bytes.Length; i++)
+        {
+            if (bytes[i] == 0xFF && bytes[i + 1] == 0xD9) return true;
+        }
+        return false;
     }
 
     /// <summary>Encodes a texture as JPEG at a quality of 1..100 (alpha is dropped).</summary>

@@ -56,6 +56,57 @@ public static class TextureOps
         }
     }
 
+    /// <summary>
+    /// The picture shrunk, keeping its proportions, so its longer side is <paramref name="maxSide"/>; each new
+    /// pixel is the average of the source pixels it covers (a large shrink stays smooth). A picture that
+    /// already fits is returned as it is.
+    /// </summary>
+    public static Texture2D ShrinkToFit(Texture2D source, int maxSide)
+    {
+        var longer = Math.Max(source.width, source.height);
+        if (maxSide <= 0 || longer <= maxSide) return source;
+        var width = Math.Max(1, (int)Math.Round((double)source.width * maxSide / longer));
+        var height = Math.Max(1, (int)Math.Round((double)source.height * maxSide / longer));
+        var src = source.pixels;
+        var result = new byte[width * height * 4];
+        var sums = new long[4];
+        for (var y = 0; y < height; y++)
+        {
+            var y0 = (int)((long)y * source.height / height);
+            var y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * source.height / height));
+            for (var x = 0; x < width; x++)
+            {
+                var x0 = (int)((long)x * source.width / width);
+                var x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * source.width / width));
+                Array.Clear(sums);
+                for (var sy = y0; sy < y1; sy++)
+                {
+                    var row = sy * source.width;
+                    for (var sx = x0; sx < x1; sx++)
+                    {
+                        var i = (row + sx) * 4;
+                        // Colour weighted by coverage, so see-through pixels do not darken the edges.
+                        var a = src[i + 3];
+                        sums[0] += src[i] * a;
+                        sums[1] += src[i + 1] * a;
+                        sums[2] += src[i + 2] * a;
+                        sums[3] += a;
+                    }
+                }
+                var count = (long)(y1 - y0) * (x1 - x0);
+                var o = (y * width + x) * 4;
+                if (sums[3] > 0)
+                {
+                    result[o] = (byte)(sums[0] / sums[3]);
+                    result[o + 1] = (byte)(sums[1] / sums[3]);
+                    result[o + 2] = (byte)(sums[2] / sums[3]);
+                }
+                result[o + 3] = (byte)(sums[3] / count);
+            }
+        }
+        return new Texture2D(width, height, result) { filterMode = source.filterMode, name = source.name };
+    }
+
     /// <summary>Resizes by picking, for each new pixel, the source pixel under its centre.</summary>
     public static Texture2D ScaleNearest(Texture2D source, int width, int height)
     {

@@ -20,6 +20,12 @@ public sealed class DownloadRequest : IWaitInstruction
     /// <summary>The address being downloaded.</summary>
     public string url { get; }
 
+    /// <summary>Longest side of the decoded picture (shrunk to fit); 0 = as it is.</summary>
+    public int maxSide { get; init; }
+
+    /// <summary>Largest picture accepted, in pixels.</summary>
+    public long maxPixels { get; init; } = Imaging.ImageCodec.MaxPixels;
+
     /// <summary>Whether the body is decoded into a picture.</summary>
     public bool wantsTexture { get; }
 

@@ -14,6 +14,11 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     private readonly Runtime runtime;
     private readonly HttpClient client;
     private readonly CancellationTokenSource shutdown = new();
+    // Large pictures take their full size only while they decode; a few at a time keeps a board of them from
+    // holding dozens of full-size buffers at once (two at a time). Small ones (most)
+    // decode side by side without waiting.
+    private const long LargePicturePixels = 1L << 20;
+    private readonly SemaphoreSlim largeDecodes = new(2);
     private readonly Dictionary<Component, List<DownloadRequest>> byOwner = new(ReferenceEqualityComparer.Instance);
     private int running;
     private bool disposed;
@@ -43,6 +48,18 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     /// <summary>Largest body accepted; a longer one ends as a network error.</summary>
     public long maxResponseBytes { get; set; } = 32L * 1024 * 1024;
 
+    /// <summary>
+    /// Folders a file address may be read from (links resolved: a symbolic link out of them is outside);
+    /// null = any file. The game sets its content folders so content cannot point anywhere on the machine.
+    /// </summary>
+    public IReadOnlyList<string>? fileRoots
+    {
+        get => roots;
+        set => roots = value?.Select(r => Path.TrimEndingDirectorySeparator(LocalFiles.RealPath(r))).ToArray();
+    }
+
+    private volatile string[]? roots;
+
     /// <summary>Downloads still running (started and not yet delivered).</summary>
     public int activeCount => Volatile.Read(ref running);
 
@@ -50,9 +67,13 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
     public DownloadRequest Get(string url, Component? owner = null, Action<DownloadResult>? onComplete = null) =>
         Begin(new DownloadRequest(url, wantsTexture: false, owner, onComplete));
 
-    /// <summary>Starts downloading a PNG or JPEG picture; the result carries the decoded texture.</summary>
-    public DownloadRequest GetTexture(string url, Component? owner = null, Action<DownloadResult>? onComplete = null) =>
-        Begin(new DownloadRequest(url, wantsTexture: true, owner, onComplete));
+    /// <summary>
+    /// Starts downloading a PNG or JPEG picture; the result carries the decoded texture, shrunk to fit
+    /// <paramref name="maxSide"/> (0 = as it is). A picture of more than <paramref name="maxPixels"/> pixels
+    /// is refused as undecodable.
+    /// </summary>
+    public DownloadRequest GetTexture(string url, Component? owner = null, Action<DownloadResult>? onComplete = null, int maxSide = 0, long maxPixels = ImageCodec.MaxPixels) =>
+        Begin(new DownloadRequest(url, wantsTexture: true, owner, onComplete) { maxSide = maxSide, maxPixels = maxPixels });
 
     private DownloadRequest Begin(DownloadRequest request)
     {
@@ -116,12 +137,22 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
                 var (code, bytes, httpError) = uri.Scheme switch
                 {
                     "http" or "https" => await FetchHttp(uri, limit, linked.Token).ConfigureAwait(false),
-                    "file" => (200, await FetchFile(uri, limit, linked.Token).ConfigureAwait(false), null),
+                    "file" => (200, await FetchFile(uri, roots, limit, linked.Token).ConfigureAwait(false), null),
                     _ => throw new NotSupportedException($"Unsupported URL scheme '{uri.Scheme}'"),
                 };
                 if (httpError != null) return new DownloadResult(url, DownloadStatus.HttpError, code, httpError, bytes, null);
                 if (!request.wantsTexture) return new DownloadResult(url, DownloadStatus.Success, code, null, bytes, null);
-                var decoded = ImageCodec.Decode(bytes, Path.GetFileName(uri.LocalPath));
+                var large = ImageCodec.TryReadSize(bytes, out var w, out var h) && (long)w * h > LargePicturePixels && (long)w * h <= request.maxPixels;
+                if (large) await largeDecodes.WaitAsync(linked.Token).ConfigureAwait(false);
+                ImageDecodeResult decoded;
+                try
+                {
+                    decoded = ImageCodec.Decode(bytes, Path.GetFileName(uri.LocalPath), request.maxSide, request.maxPixels);
+                }
+                finally
+                {
+                    if (large) largeDecodes.Release();
+                }
                 return decoded.success
                     ? new DownloadResult(url, DownloadStatus.Success, code, null, bytes, decoded.texture)
                     : new DownloadResult(url, DownloadStatus.DataProcessingError, code, "Picture could not be decoded: " + decoded.error, bytes, null);
@@ -144,6 +175,10 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
                     _ => "Network error",
                 };
                 return Fail(url, $"{text} ({e.Message})");
+            }
+            catch (FileRefusedException e)
+            {
+                return new DownloadResult(url, DownloadStatus.Refused, 0, e.Message, null, null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
             {
@@ -169,9 +204,11 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
         return (code, bytes, httpError);
     }
 
-    private static async Task<byte[]> FetchFile(Uri uri, long limit, CancellationToken token)
+    private static async Task<byte[]> FetchFile(Uri uri, string[]? allowed, long limit, CancellationToken token)
     {
         var path = uri.LocalPath;
+        if (allowed != null && !LocalFiles.IsInside(path, allowed))
+            throw new FileRefusedException($"Cannot open file: {path} is outside the content folders");
         if (!File.Exists(path)) throw new FileNotFoundException($"Cannot open file: {path} does not exist");
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
         return await ReadLimited(stream, limit, token).ConfigureAwait(false);
@@ -189,6 +226,8 @@ public sealed class DownloadService : IRuntimeSystem, IDisposable
         }
         return memory.ToArray();
     }
+
+    private sealed class FileRefusedException(string message) : Exception(message);
 
     /// <summary>Nothing to do per frame: completions arrive through the dispatcher.</summary>
     public void Tick(FrameTime time) { }

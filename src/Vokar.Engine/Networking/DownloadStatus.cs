@@ -15,6 +15,9 @@ public enum DownloadStatus
     /// <summary>The server answered with a status of 400 or more.</summary>
     HttpError,
 
-    /// <summary>The body arrived but could not be used (a picture that does not decode).</summary>
+    /// <summary>The body arrived but could not be used (a picture that does not decode, or is too large).</summary>
     DataProcessingError,
+
+    /// <summary>The address may not be read (a local file outside the allowed folders); asking again cannot help.</summary>
+    Refused,
 }

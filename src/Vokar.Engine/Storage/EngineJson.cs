@@ -25,12 +25,18 @@ public static class EngineJson
         return JsonSerializer.Serialize(value, value.GetType(), indented ? indentedOptions : options);
     }
 
-    /// <summary>Reads a record; throws <see cref="JsonException"/> on text that is not JSON of that shape.</summary>
-    public static T FromJson<T>(string json) =>
-        JsonSerializer.Deserialize<T>(json, options) ?? throw new JsonException("The JSON is null.");
+    /// <summary>
+    /// Reads a record; throws <see cref="JsonException"/> on text that is not JSON of that shape. A member
+    /// named twice in one object takes its last value (logged as a warning).
+    /// </summary>
+    public static T FromJson<T>(string json, string? source = null)
+    {
+        WarnRepeatedMembers(json, source);
+        return JsonSerializer.Deserialize<T>(json, options) ?? throw new JsonException("The JSON is null.");
+    }
 
-    /// <summary>Reads a record, or returns false (with the reason) instead of throwing.</summary>
-    public static bool TryFromJson<T>(string? json, out T? value, out string? error)
+    /// <summary>Reads a record, or returns false (with the reason) instead of throwing. Repeated members: the last one wins.</summary>
+    public static bool TryFromJson<T>(string? json, out T? value, out string? error, string? source = null)
     {
         value = default;
         error = null;
@@ -41,6 +47,7 @@ public static class EngineJson
         }
         try
         {
+            WarnRepeatedMembers(json, source);
             value = JsonSerializer.Deserialize<T>(json, options);
             if (value == null)
             {
@@ -56,8 +63,15 @@ public static class EngineJson
         }
     }
 
-    /// <summary>The generic reader: any JSON text as a node tree, or null (with the reason) when it is not JSON.</summary>
-    public static JsonNode? Parse(string? json, out string? error)
+    /// <summary>
+    /// The generic reader: any JSON text as a node tree, or null (with the reason) when it is not JSON.
+    /// Every reader of the engine and the game goes through here, with one rule for hand-edited files: a
+    /// member named twice in one object takes its last value, with a warning naming it. A string that is
+    /// not valid text (a lone surrogate escape) makes the text malformed, unless <paramref name="damaged"/>
+    /// is given: then that member (or array entry) is left out and its path added there, so a record
+    /// reader can keep every other member.
+    /// </summary>
+    public static JsonNode? Parse(string? json, out string? error, string? source = null, ICollection<string>? damaged = null, bool allowTrailingCommas = false, Logger? log = null)
     {
         error = null;
         if (string.IsNullOrWhiteSpace(json))
@@ -65,15 +79,181 @@ public static class EngineJson
             error = "empty text";
             return null;
         }
+        JsonElement root;
         try
         {
-            return JsonNode.Parse(json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = allowTrailingCommas });
+            root = doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
             error = e.Message;
             return null;
         }
+        var repeated = new List<string>();
+        try
+        {
+            var node = ToNode(root, "$", repeated, damaged);
+            if (repeated.Count > 0) WarnRepeated(repeated, source, log);
+            return node;
+        }
+        catch (InvalidJsonTextException e)
+        {
+            error = $"{e.path} is not valid text ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Paths of the members named more than once in one object (text that is not JSON gives none).
+    /// The readers above warn about them; a caller that must refuse such a file can ask first.
+    /// </summary>
+    public static IReadOnlyList<string> RepeatedMembers(string json)
+    {
+        var found = new List<string>();
+        if (string.IsNullOrEmpty(json)) return found;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var names = new Stack<HashSet<string>?>();
+        var path = new Stack<string>();
+        string? pending = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        names.Push(new HashSet<string>(StringComparer.Ordinal));
+                        path.Push(pending ?? "");
+                        pending = null;
+                        break;
+                    case JsonTokenType.StartArray:
+                        names.Push(null);
+                        path.Push(pending ?? "");
+                        pending = null;
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        names.Pop();
+                        path.Pop();
+                        break;
+                    case JsonTokenType.PropertyName:
+                        var name = reader.GetString()!;
+                        if (names.Peek() is { } set && !set.Add(name)) found.Add(JoinPath(path, name));
+                        pending = name;
+                        break;
+                    default:
+                        pending = null;
+                        break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // Not JSON (or a name that is not valid text): the reader itself reports that.
+        }
+        return found;
+    }
+
+    private static string JoinPath(Stack<string> path, string name)
+    {
+        var parts = path.Reverse().Where(p => p.Length > 0).Append(name);
+        return "$." + string.Join('.', parts);
+    }
+
+    private static void WarnRepeatedMembers(string json, string? source)
+    {
+        // A cheap byte scan; a text without a repeated name costs one pass of the tokenizer.
+        var repeated = RepeatedMembers(json);
+        if (repeated.Count > 0) WarnRepeated(repeated, source, null);
+    }
+
+    private static void WarnRepeated(IReadOnlyList<string> repeated, string? source, Logger? log)
+    {
+        var shown = string.Join(", ", repeated.Take(5)) + (repeated.Count > 5 ? $" and {repeated.Count - 5} more" : "");
+        var line = $"JSON{(source == null ? "" : " in " + source)}: member {shown} appears more than once; the last value is used.";
+        if (log != null) log.Warning(line);
+        else Log.Warning(line);
+    }
+
+    private static JsonNode? ToNode(JsonElement e, string path, List<string> repeated, ICollection<string>? damaged)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+            {
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException x)
+                    {
+                        if (damaged == null) throw new InvalidJsonTextException(path + ".<name>", x.Message);
+                        damaged.Add(path + ".<name>");
+                        continue;
+                    }
+                    var childPath = path + "." + name;
+                    if (!TryChild(p.Value, childPath, repeated, damaged, out var child)) continue;
+                    if (o.ContainsKey(name))
+                    {
+                        repeated.Add(childPath);
+                        // Removed and added again, so the member sits where its last copy stood.
+                        o.Remove(name);
+                    }
+                    o[name] = child;
+                }
+                return o;
+            }
+            case JsonValueKind.Array:
+            {
+                var a = new JsonArray();
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    var childPath = $"{path}[{i++}]";
+                    if (TryChild(item, childPath, repeated, damaged, out var child)) a.Add(child);
+                }
+                return a;
+            }
+            case JsonValueKind.String:
+                try
+                {
+                    return JsonValue.Create(e.GetString()!);
+                }
+                catch (InvalidOperationException x)
+                {
+                    throw new InvalidJsonTextException(path, x.Message);
+                }
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(e);
+        }
+    }
+
+    private static bool TryChild(JsonElement e, string path, List<string> repeated, ICollection<string>? damaged, out JsonNode? child)
+    {
+        child = null;
+        try
+        {
+            child = ToNode(e, path, repeated, damaged);
+            return true;
+        }
+        catch (InvalidJsonTextException) when (damaged != null && e.ValueKind == JsonValueKind.String)
+        {
+            damaged.Add(path);
+            return false;
+        }
+    }
+
+    private sealed class InvalidJsonTextException(string path, string message) : Exception(message)
+    {
+        public string path { get; } = path;
     }
 
     private static JsonSerializerOptions CreateOptions(bool indented)

@@ -53,6 +53,36 @@ public sealed class PersistentFiles : IRuntimeSystem
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files that writes of earlier runs left in the data folder when they were killed
+    /// mid-write (this run's own are left alone); returns how many went. One instance runs per profile, so
+    /// nothing else is writing them.
+    /// </summary>
+    public int RemoveOrphanedTemporaryFiles()
+    {
+        var own = $".{Environment.ProcessId}-";
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(persistentDataPath, "*.tmp"))
+            {
+                var name = Path.GetFileName(file);
+                var dash = name.LastIndexOf('-');
+                var dot = dash < 0 ? -1 : name.LastIndexOf('.', dash);
+                // Only names this class makes: <target>.<process id>-<counter>.tmp
+                if (dot < 0 || !name[(dot + 1)..dash].All(char.IsAsciiDigit) || !name[(dash + 1)..^4].All(char.IsAsciiDigit)) continue;
+                if (name[dot..].StartsWith(own, StringComparison.Ordinal)) continue;
+                if (Delete(file)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.log.Warning($"Temporary files in {persistentDataPath} could not be listed: {e.Message}");
+        }
+        if (removed > 0) runtime.log.Info($"Removed {removed} temporary files left by an interrupted run.");
+        return removed;
+    }
+
     /// <summary>Deletes a file; false (logged) when the disk refuses. A missing file counts as deleted.</summary>
     public bool Delete(string path)
     {

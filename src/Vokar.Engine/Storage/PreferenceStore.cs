@@ -19,6 +19,9 @@ public sealed class PreferenceStore
     private readonly Logger? log;
     private bool dirty;
 
+    // False while the file on disk is one this store could not read: it is then never copied over the backup.
+    private bool mainIsGood = true;
+
     /// <summary>A store in memory only (no file).</summary>
     public PreferenceStore() { }
 
@@ -74,30 +77,72 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes the values to the file (atomically). Returns false, logged, when the disk refuses.</summary>
+    /// <summary>
+    /// Writes the values to the file (atomically), after keeping the file it replaces as the last good
+    /// copy (<see cref="BackupPath"/>). Returns false, logged, when the disk refuses; the files on disk
+    /// are then as they were and the values stay to be saved again.
+    /// </summary>
     public bool Save()
     {
         if (path == null || !dirty && File.Exists(path)) return true;
+        var temp = path + ".tmp";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
             Directory.CreateDirectory(dir);
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(Serialize());
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteDurably(temp, Encoding.UTF8.GetBytes(Serialize()));
+            if (mainIsGood && File.Exists(path)) KeepBackup();
+            // A file this store could not read (and could not move aside at load) is not replaced.
+            if (!mainIsGood && File.Exists(path)) throw new IOException($"{path} could not be read at start and is left as it is");
             File.Move(temp, path, overwrite: true);
             dirty = false;
+            mainIsGood = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            TryDelete(temp);
             log?.Error($"Preferences could not be saved to {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The last good copy of the file, written before each replace.</summary>
+    public string? BackupPath => path == null ? null : path + ".bak";
+
+    /// <summary>
+    /// The values of the last good copy as a store of their own (memory only), or null when there is none
+    /// or it cannot be read. For a reader that finds one of its values damaged in the main file.
+    /// </summary>
+    public PreferenceStore? ReadBackup()
+    {
+        if (BackupPath == null || !File.Exists(BackupPath)) return null;
+        var copy = new PreferenceStore();
+        try
+        {
+            return copy.TryRead(File.ReadAllText(BackupPath, Encoding.UTF8), out _) ? copy : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void KeepBackup()
+    {
+        // Copied (not moved) so the main file is never missing; the copy goes in under a temporary name so
+        // a kill mid-copy leaves the previous backup whole.
+        var backup = BackupPath!;
+        var temp = backup + ".tmp";
+        WriteDurably(temp, File.ReadAllBytes(path!));
+        File.Move(temp, backup, overwrite: true);
+    }
+
+    private static void WriteDurably(string file, byte[] bytes)
+    {
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     internal string Serialize()
@@ -123,41 +168,82 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (path == null) return;
-        // A temporary file left by a crash mid-save is incomplete by definition; the main file is intact.
-        if (File.Exists(path + ".tmp")) TryDelete(path + ".tmp");
-        if (!File.Exists(path)) return;
-        string text;
+        // A temporary file left by a kill mid-save is incomplete by definition; the main file is intact.
+        TryDelete(path + ".tmp");
+        TryDelete(path + ".bak.tmp");
+        if (!File.Exists(path))
+        {
+            mainIsGood = true;
+            return;
+        }
+        string? why;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            if (TryRead(File.ReadAllText(path, Encoding.UTF8), out why))
+            {
+                mainIsGood = true;
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"Preferences could not be read from {path}: {e.Message}; starting empty.");
+            why = e.Message;
+        }
+        // Kept aside, never written over: a save goes to a fresh file and the backup stays the last good copy.
+        mainIsGood = false;
+        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        try
+        {
+            File.Move(path, aside);
+            log?.Warning($"Preferences file {path} could not be read ({why}); kept aside as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Preferences file {path} could not be read ({why}) and could not be moved aside ({e.Message}).");
+        }
+        RestoreBackup();
+    }
+
+    private void RestoreBackup()
+    {
+        var backup = ReadBackup();
+        if (backup == null)
+        {
+            log?.Warning("Preferences: there is no readable last good copy; starting with empty preferences.");
             return;
+        }
+        foreach (var (k, v) in backup.ints) ints[k] = v;
+        foreach (var (k, v) in backup.floats) floats[k] = v;
+        foreach (var (k, v) in backup.strings) strings[k] = v;
+        dirty = true;
+        log?.Warning($"Preferences: started from the last good copy {BackupPath}.");
+    }
+
+    // Fills the maps from a file's text; false (maps left empty) when it is not a preferences file.
+    private bool TryRead(string text, out string? why)
+    {
+        var damaged = new List<string>();
+        var root = EngineJson.Parse(text, out why, source: path ?? "preferences", damaged: damaged, log: log) as JsonObject;
+        foreach (var member in damaged) log?.Warning($"Preference {member} is not valid text and is ignored.");
+        if (root == null)
+        {
+            why ??= "the top level is not an object";
+            return false;
         }
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
             Read(root["ints"], ints, n => n.GetValue<int>());
             Read(root["floats"], floats, n => ReadFloat(n));
             Read(root["strings"], strings, n => n.GetValue<string>());
+            return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             ints.Clear();
             floats.Clear();
             strings.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-            try
-            {
-                File.Move(path, aside);
-                log?.Warning($"Preferences file {path} is not valid ({e.Message}); kept aside as {aside}, starting with empty preferences.");
-            }
-            catch (IOException io)
-            {
-                log?.Warning($"Preferences file {path} is not valid ({e.Message}) and could not be moved aside ({io.Message}); starting with empty preferences.");
-            }
+            why = e.Message;
+            return false;
         }
     }
 
@@ -176,7 +262,7 @@ public sealed class PreferenceStore
             {
                 into[key] = read(value);
             }
-            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
             {
                 log?.Warning($"Preference '{key}' has a value of the wrong kind and is ignored.");
             }
@@ -189,7 +275,7 @@ public sealed class PreferenceStore
         {
             File.Delete(file);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

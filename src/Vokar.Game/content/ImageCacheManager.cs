@@ -64,6 +64,8 @@ public class ImageCacheManager : Component
     {
         if (!AppInstance.Claim(this, instance)) return;
         files = PersistentFiles.For(runtime);
+        // Cache files whose write a kill cut short: never renamed into place, so never read, only in the way.
+        files.RemoveOrphanedTemporaryFiles();
     }
 
     protected override void OnDestroy()

@@ -34,6 +34,18 @@ public sealed class ImageDownloadHandler
     /// <summary>The error text of the last failure.</summary>
     public string lastError = "";
 
+    /// <summary>
+    /// True when the last failure was the picture itself (not a picture, cut short, too large, an address
+    /// that may not be read): downloading it again cannot help, unlike a network failure.
+    /// </summary>
+    public bool badPicture;
+
+    /// <summary>Longest side a choice picture is kept at: well above a tile's size on the largest window.</summary>
+    public const int MaxPictureSide = 512;
+
+    /// <summary>Largest choice picture accepted, in pixels (what one decode may take for a moment).</summary>
+    public const long MaxPicturePixels = 4096L * 4096;
+
     /// <summary>Stores the choice, owner and retry choice and starts downloading at once.</summary>
     public ImageDownloadHandler(LetterChoice choice, Component monoParser, bool autoRetry)
     {
@@ -47,6 +59,7 @@ public sealed class ImageDownloadHandler
     public void Download()
     {
         state = State.Downloading;
+        badPicture = false;
         if (monoParser == null || monoParser.destroyed)
         {
             Fail("The component running the download is gone", retry: false);
@@ -80,6 +93,7 @@ public sealed class ImageDownloadHandler
         var settings = runtime.GetSystem<ServiceHub>()?.settings;
         if (!ContentAddress.TryResolve(url, settings?.contentBaseUrl, out var address, out var error))
         {
+            badPicture = true;
             Fail(error, retry: false);
             yield break;
         }
@@ -88,13 +102,14 @@ public sealed class ImageDownloadHandler
         {
             downloads.timeout = TimeSpan.FromSeconds(settings.downloadTimeoutSeconds);
         }
-        var request = downloads.GetTexture(address, monoParser);
+        var request = downloads.GetTexture(address, monoParser, maxSide: MaxPictureSide, maxPixels: MaxPicturePixels);
         yield return request;
 
         var result = request.result!;
         if (!result.success || result.texture == null)
         {
-            Fail(result.error ?? result.status.ToString(), retry: true);
+            badPicture = result.status is DownloadStatus.DataProcessingError or DownloadStatus.Refused;
+            Fail(result.error ?? result.status.ToString(), retry: !badPicture);
             yield break;
         }
         var sprite = Sprite.Create(result.texture);

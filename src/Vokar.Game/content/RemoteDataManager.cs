@@ -12,32 +12,7 @@ namespace Quillmaren.Games.Vokar;
 public partial class RemoteDataManager : Component
 {
     /// <summary>Every remote-configuration key with its in-app default, in registration order.</summary>
-    public static readonly IReadOnlyList<KeyValuePair<string, object>> Defaults = new KeyValuePair<string, object>[]
-    {
-        new("picker_type", 1),
-        new("time_single", 120),
-        new("correct_choices_per_category", 3),
-        new("choices_per_category", 15),
-        new("choices_per_letter", 3),
-        new("use_randomizer", false),
-        new("loading_period", 30),
-        new("loading_type", 2),
-        new("score_per_choice_single", 2),
-        new("versus_mode_single", 2),
-        new("extra_coins", 10),
-        new("trials", 3),
-        new("time_matchmaking", 30),
-        new("time_multiplayer", 180),
-        new("score_per_choice_multiplayer", 5),
-        new("use_fake_match", true),
-        new("time_waiting", 5),
-        new("entry_single", 5),
-        new("bonus_single", 15),
-        new("entry_multiplayer_random", 10),
-        new("bonus_multiplayer_random", 30),
-        new("entry_multiplayer_friend", 15),
-        new("bonus_multiplayer_friend", 40),
-    };
+    public static readonly IReadOnlyList<KeyValuePair<string, object>> Defaults = TuningReader.Defaults();
 
     private static readonly WaitForSeconds alphabetInterval = new(0.5f);
 

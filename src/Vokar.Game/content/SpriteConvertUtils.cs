@@ -6,22 +6,20 @@ namespace Quillmaren.Games.Vokar;
 
 /// <summary>
 /// Converts pictures to and from the text kept in the image cache's files: the picture's texture encoded
-/// as JPEG, then as standard Base64.
+/// as JPEG (PNG when it has see-through pixels, which JPEG cannot keep), then as standard Base64. Both
+/// encodings read back, so cache files written as JPEG by earlier versions still load.
 /// </summary>
 public static class SpriteConvertUtils
 {
     /// <summary>JPEG quality of cache files: close to the original at a quarter of a PNG's size.</summary>
     public const int JpegQuality = 85;
 
-    /// <summary>Base64 text of the JPEG encoding of the picture's texture.</summary>
+    /// <summary>Base64 text of the picture's texture (JPEG, or PNG when it has transparency).</summary>
     public static string SpriteToString(Sprite sprite) => Texture2DToBase64(sprite.texture);
 
-    /// <summary>
-    /// Base64 text of the JPEG encoding of a texture. JPEG keeps no transparency, so see-through pixels
-    /// are first laid over white; left as they are they would come back black.
-    /// </summary>
+    /// <summary>Base64 text of a texture: JPEG for an opaque picture, lossless PNG for one with transparency.</summary>
     public static string Texture2DToBase64(Texture2D texture) =>
-        Convert.ToBase64String(ImageCodec.EncodeJpeg(OverWhite(texture), JpegQuality));
+        Convert.ToBase64String(IsOpaque(texture) ? ImageCodec.EncodeJpeg(texture, JpegQuality) : ImageCodec.EncodePng(texture));
 
     /// <summary>A picture over the whole decoded texture, pivot at the centre; null when the text is no picture.</summary>
     public static Sprite? StringToSprite(string text) => StringToSprite(text, out _);
@@ -36,7 +34,10 @@ public static class SpriteConvertUtils
     /// <summary>A point-filtered texture from Base64 text of PNG or JPEG bytes; null when it is no picture.</summary>
     public static Texture2D? Base64ToTexture2D(string text) => Base64ToTexture2D(text, out _);
 
-    /// <summary>As <see cref="Base64ToTexture2D(string)"/>, with the reason of a failure.</summary>
+    /// <summary>
+    /// As <see cref="Base64ToTexture2D(string)"/>, with the reason of a failure. A picture larger than a
+    /// choice picture is kept at (an old cache file) is shrunk to that size; a file cut short is no picture.
+    /// </summary>
     public static Texture2D? Base64ToTexture2D(string text, out string? error)
     {
         byte[] bytes;
@@ -51,7 +52,7 @@ public static class SpriteConvertUtils
         }
         // The header size is only provisional: the decoder gives the texture the picture's true size. It is
         // not used to allocate anything, so a forged header cannot ask for a huge buffer.
-        var decoded = ImageCodec.Decode(bytes);
+        var decoded = ImageCodec.Decode(bytes, "", ImageDownloadHandler.MaxPictureSide, ImageDownloadHandler.MaxPicturePixels);
         if (!decoded.success)
         {
             error = decoded.error;
@@ -70,29 +71,13 @@ public static class SpriteConvertUtils
     public static int ReadInt(byte[] bytes, int offset) =>
         bytes != null && offset >= 0 && offset + 1 < bytes.Length ? bytes[offset] * 256 + bytes[offset + 1] : 0;
 
-    private static Texture2D OverWhite(Texture2D texture)
+    private static bool IsOpaque(Texture2D texture)
     {
         var source = texture.pixels;
-        var opaque = true;
         for (var i = 3; i < source.Length; i += 4)
         {
-            if (source[i] != 255)
-            {
-                opaque = false;
-                break;
-            }
+            if (source[i] != 255) return false;
         }
-        if (opaque) return texture;
-        var flat = new byte[source.Length];
-        for (var i = 0; i < source.Length; i += 4)
-        {
-            var a = source[i + 3];
-            var rest = 255 - a;
-            flat[i] = (byte)((source[i] * a + 255 * rest + 127) / 255);
-            flat[i + 1] = (byte)((source[i + 1] * a + 255 * rest + 127) / 255);
-            flat[i + 2] = (byte)((source[i + 2] * a + 255 * rest + 127) / 255);
-            flat[i + 3] = 255;
-        }
-        return new Texture2D(texture.width, texture.height, flat);
+        return true;
     }
 }

@@ -57,6 +57,7 @@ public partial class PlayerDataManager : Component
 
     protected override void OnDestroy()
     {
+        if (Instance == this) Flush();
         AppInstance.Release(this, instance);
     }
 
@@ -72,16 +73,22 @@ public partial class PlayerDataManager : Component
         var text = prefs.GetString(key, "");
         if (!string.IsNullOrEmpty(text))
         {
-            var problems = new List<string>();
-            var stored = PlayerDataReader.Read(text, problems, out var error);
-            if (stored != null)
+            if (TryRead(text, "stored", out var stored, out var error))
             {
-                playerData = stored;
-                if (problems.Count > 0) Log.Warning($"PlayerDataManager: stored members {string.Join(", ", problems)} could not be read; they keep their new-player values.");
+                playerData = stored!;
                 return;
             }
-            // The old text goes aside (and to disk at once) so nothing the player earned is silently lost.
+            // The old text goes aside (and to disk at once) so nothing the player earned is silently lost;
+            // the record of the last good copy of the preferences, when readable, is the one played on.
+            var backup = prefs.ReadBackup()?.GetString(key, "");
             prefs.SetString(PLayerPrefs_PlayerDataUnreadable, text);
+            if (!string.IsNullOrEmpty(backup) && backup != text && TryRead(backup, "last good", out var restored, out _))
+            {
+                playerData = restored!;
+                Log.Error($"PlayerDataManager: the stored player record could not be read ({error}); it is kept under {PLayerPrefs_PlayerDataUnreadable} and the record of the last good copy is used.");
+                WriteNow();
+                return;
+            }
             prefs.Save();
             Log.Error($"PlayerDataManager: the stored player record could not be read ({error}); it is kept under {PLayerPrefs_PlayerDataUnreadable} and a new player is created.");
         }
@@ -93,7 +100,27 @@ public partial class PlayerDataManager : Component
             coins = 100,
             countryCode = "GO",
         };
-        Save();
+        WriteNow();
+    }
+
+    private static bool TryRead(string text, string which, out PlayerData? data, out string? error)
+    {
+        var problems = new List<string>();
+        data = PlayerDataReader.Read(text, problems, out error);
+        if (data == null) return false;
+        if (problems.Count > 0) Log.Warning($"PlayerDataManager: {which} members {string.Join(", ", problems)} could not be read; they keep their new-player values.");
+        return true;
+    }
+
+    /// <summary>Longest name kept, in text elements: a name is laid out on every screen that shows the player.</summary>
+    public const int MaxNameLength = 40;
+
+    /// <summary>The name cut to <see cref="MaxNameLength"/> letters (never inside a letter made of several characters).</summary>
+    public static string CapName(string name)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        var info = new StringInfo(name.Length > MaxNameLength * 8 ? name[..(MaxNameLength * 8)] : name);
+        return info.LengthInTextElements <= MaxNameLength ? info.String : info.SubstringByTextElements(0, MaxNameLength);
     }
 
     /// <summary>"Guest No." and a random number from 1 to 10^11 written with 12 digits.</summary>
@@ -103,8 +130,41 @@ public partial class PlayerDataManager : Component
         return string.Format(CultureInfo.InvariantCulture, "Guest No.{0,12:000000000000}", number);
     }
 
-    /// <summary>Writes the whole record as JSON under its preference key (no explicit save).</summary>
-    private void Save() => runtime.prefs.SetString(Consts.PLayerPrefs_PlayerData, EngineJson.ToJson(playerData));
+    // Set by every change, written at the end of the frame: the changes of one frame (a purchase's power-up
+    // and its price) reach the disk together, and a kill loses at most the frame it lands in.
+    private bool unsaved;
+
+    /// <summary>Sets the whole record as JSON under its preference key; the store is saved at the end of the frame.</summary>
+    private void Save()
+    {
+        runtime.prefs.SetString(Consts.PLayerPrefs_PlayerData, EngineJson.ToJson(playerData));
+        unsaved = true;
+    }
+
+    /// <summary>Sets the record and saves the store now.</summary>
+    private void WriteNow()
+    {
+        Save();
+        Flush();
+    }
+
+    /// <summary>Saves the store when a change of the record has not reached the disk yet.</summary>
+    public void Flush()
+    {
+        if (!unsaved) return;
+        unsaved = false;
+        if (!runtime.prefs.Save()) Log.Error("PlayerDataManager: the player record could not be written to disk; it will be tried again with the next change.");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Instance == this) Flush();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (Instance == this) Flush();
+    }
 
     private void ReportScore() => SocialManager.Instance?.ReportScore(playerData.score, GetFlagEmoji());
 
@@ -134,6 +194,7 @@ public partial class PlayerDataManager : Component
     public void SetName(string name, bool sync)
     {
         if (string.IsNullOrWhiteSpace(name)) return;
+        name = CapName(name);
         playerData.name = name;
         onNameUpdate.handlers?.Invoke(name);
         if (sync)
@@ -172,11 +233,15 @@ public partial class PlayerDataManager : Component
         return true;
     }
 
-    /// <summary>Pays a game's entry fee and keeps the bonus its win will pay (stored at once); false when the coins do not reach.</summary>
+    /// <summary>
+    /// Pays a game's entry fee and keeps the bonus its win will pay and the fee itself (given back if the game
+    /// cannot start), stored at once; false when the coins do not reach.
+    /// </summary>
     public bool TryPayEntry(int fee, int winBonus)
     {
         if (!TryPay(fee)) return false;
         runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, winBonus);
+        EntryFee.Paid(runtime, fee);
         runtime.prefs.Save();
         return true;
     }

@@ -17,18 +17,28 @@ internal static class PlayerDataReader
     /// <summary>The record, or null (with the reason) when the text is not a JSON object.</summary>
     public static PlayerDataManager.PlayerData? Read(string text, List<string> problems, out string? error)
     {
-        var node = EngineJson.Parse(text, out error);
+        // Repeated members: the last one wins (warned by the reader); a string that is not valid text is
+        // a damaged member like any other.
+        var damaged = new List<string>();
+        var node = EngineJson.Parse(text, out error, source: "the player record", damaged: damaged);
         if (node is not JsonObject obj)
         {
             error ??= "the stored text is not a JSON object";
             return null;
         }
         var data = new PlayerDataManager.PlayerData();
+        problems.AddRange(damaged.Select(p => p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : p));
         foreach (var field in fields)
         {
             if (!obj.TryGetPropertyValue(field.Name, out var member) || member == null) continue;
             if (TryConvert(member, field.FieldType, field.GetValue(data), out var value)) field.SetValue(data, value);
             else problems.Add(field.Name);
+        }
+        // A hand-made name of any length would be laid out on every frame that shows it.
+        if (data.name != null && data.name != PlayerDataManager.CapName(data.name))
+        {
+            data.name = PlayerDataManager.CapName(data.name);
+            problems.Add("name (cut to its first " + PlayerDataManager.MaxNameLength + " letters)");
         }
         return data;
     }

@@ -1,5 +1,7 @@
 using System.Collections;
+using Vokar.Contracts;
 using Vokar.Engine;
+using Vokar.Services.RemoteConfig;
 using Vokar.Services;
 using static Quillmaren.Games.Vokar.RemoteDataManager;
 
@@ -41,6 +43,12 @@ public class ChoicesGenerator : Component
     public bool retryCanceled;
     public bool generatingChoicesFailure;
     public List<ImageDownloadHandler> downloadHandlers = new();
+
+    /// <summary>Why the board cannot be built from its pictures (a picture that is not one, a board too large), or null.</summary>
+    public string? badPictureError;
+
+    /// <summary>Most memory a board's pictures may take together, in bytes of pixels.</summary>
+    public long maxBoardPictureBytes = 96L * 1024 * 1024;
     public int correctLetterIndex;
     public Alphabet? alphabet;
     public AlphabetReference? alphabetReference;
@@ -58,12 +66,12 @@ public class ChoicesGenerator : Component
     {
         var config = ServiceHub.Current?.remoteConfig;
         if (config == null) return;
-        loadingType = (Enums.LoadingType)(int)config.GetValue("loading_type").LongValue;
-        loadingPeriod = Abs(config.GetValue("loading_period").LongValue);
-        useRandomizer = config.GetValue("use_randomizer").BooleanValue;
-        correctChoicesPerCategory = Abs(config.GetValue("correct_choices_per_category").LongValue);
-        choicesPerCategory = Abs(config.GetValue("choices_per_category").LongValue);
-        choicesPerLetter = Abs(config.GetValue("choices_per_letter").LongValue);
+        loadingType = (Enums.LoadingType)config.ReadInt(Tuning.LoadingType);
+        loadingPeriod = config.ReadInt(Tuning.LoadingPeriod);
+        useRandomizer = config.ReadSwitch(Tuning.UseRandomizer);
+        correctChoicesPerCategory = config.ReadInt(Tuning.CorrectChoicesPerCategory);
+        choicesPerCategory = config.ReadInt(Tuning.ChoicesPerCategory);
+        choicesPerLetter = config.ReadInt(Tuning.ChoicesPerLetter);
         if (!IsKnownLoadingType(loadingType))
         {
             Log.Warning($"ChoicesGenerator: loading type {(int)loadingType} is neither sequential nor parallel; pictures load one by one.");
@@ -100,6 +108,7 @@ public class ChoicesGenerator : Component
 
         generationStartTime = time.timeSinceStart;
         generatingChoicesFailure = false;
+        badPictureError = null;
         downloadHandlers.Clear();
         var drawnLetters = new List<int>();
         var draws = new int[Categories];
@@ -211,12 +220,24 @@ public class ChoicesGenerator : Component
                     retryConfirmed = false;
                     yield return LoadingPicture(choice);
                     if (!loadingFailure) break;
+                    if (badPictureError != null)
+                    {
+                        yield return ShowingBadPictureAlert();
+                        generatingChoicesFailure = true;
+                        yield break;
+                    }
                     yield return ShowingConnectionAlert();
                     if (retryConfirmed) continue;
                     generatingChoicesFailure = true;
                     yield break;
                 }
                 choices[c].Add(choice);
+                if (BoardTooLarge())
+                {
+                    yield return ShowingBadPictureAlert();
+                    generatingChoicesFailure = true;
+                    yield break;
+                }
             }
         }
     }
@@ -230,6 +251,7 @@ public class ChoicesGenerator : Component
         {
             Log.Warning($"ChoicesGenerator: picture of {choice.categoryRecord} could not be loaded ({handler.GetLastError()}).");
             loadingFailure = true;
+            if (handler.badPicture) badPictureError = $"the picture of {choice.categoryRecord?.title} cannot be used: {handler.GetLastError()}";
         }
     }
 
@@ -251,9 +273,21 @@ public class ChoicesGenerator : Component
                 if (state == ImageDownloadHandler.State.Succeeded) done++;
                 else if (state == ImageDownloadHandler.State.Failed)
                 {
+                    if (handler.badPicture)
+                    {
+                        // Downloading it again gives the same bytes: the board cannot be built.
+                        badPictureError ??= $"the picture of {handler.choice?.categoryRecord?.title} cannot be used: {handler.GetLastError()}";
+                        continue;
+                    }
                     handler.Download();
                     failed++;
                 }
+            }
+            if (badPictureError != null || done == downloadHandlers.Count && BoardTooLarge())
+            {
+                yield return ShowingBadPictureAlert();
+                succeeded[0] = false;
+                yield break;
             }
             if (done == downloadHandlers.Count)
             {
@@ -282,6 +316,40 @@ public class ChoicesGenerator : Component
             }
             yield return WaitForEndOfFrame.Instance;
         }
+    }
+
+    // Sets badPictureError when the board's pictures together pass the memory bound.
+    private bool BoardTooLarge()
+    {
+        long bytes = 0;
+        foreach (var list in choices)
+        {
+            foreach (var choice in list)
+            {
+                if (choice.sprite?.texture is { } t) bytes += (long)t.width * t.height * 4;
+            }
+        }
+        if (bytes <= maxBoardPictureBytes) return false;
+        badPictureError = FormattableString.Invariant($"the board's pictures take {bytes / 1048576.0:0.##} MB, more than the {maxBoardPictureBytes / 1048576.0:0.##} MB a board may use");
+        return true;
+    }
+
+    /// <summary>Says the board cannot be built from its pictures; either button ends the generation.</summary>
+    private IEnumerator ShowingBadPictureAlert()
+    {
+        Log.Error($"ChoicesGenerator: the board cannot be built: {badPictureError}.");
+        retryConfirmed = false;
+        retryCanceled = false;
+        AlertManager.OnAction += AlertManager_OnClose;
+        AlertManager.OnClose += AlertManager_OnClose;
+        if (alertManager != null)
+        {
+            var texts = AlertTexts.Of(SharedData.Instance?.localizedTexts, AlertTexts.BadPicture);
+            alertManager.Show(null, texts.title, texts.subtitle, texts.desc, texts.action);
+        }
+        else AlertManager_OnClose();
+        while (!retryCanceled) yield return null;
+        yield return new WaitForSeconds(0.25f);
     }
 
     private IEnumerator ShowingConnectionAlert()
@@ -314,6 +382,7 @@ public class ChoicesGenerator : Component
     private void AlertManager_OnClose()
     {
         AlertManager.OnAction -= AlertManager_OnAction;
+        AlertManager.OnAction -= AlertManager_OnClose;
         AlertManager.OnClose -= AlertManager_OnClose;
         retryCanceled = true;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvandel.Localization;
+using Vokar.Contracts;
 using Vokar.Engine;
 using Vokar.Engine.Tweening;
 using Vokar.Engine.UI;
@@ -172,32 +173,16 @@ public class SinglePlayerGameplayManager : Component
     {
         var config = ServiceHub.Current?.remoteConfig;
         if (config == null) Log.Warning("SinglePlayerGameplayManager: no remote configuration; the built-in tuning is used.");
-        pickerType = (Enums.PickerType)(int)Math.Clamp(Remote(config, "picker_type"), int.MinValue, int.MaxValue);
-        versusMode = (Enums.VersusMode)(int)Math.Clamp(Remote(config, "versus_mode_single"), int.MinValue, int.MaxValue);
-        turnTimeInSeconds = Abs(Remote(config, "time_single"));
-        extraCoins = Abs(Remote(config, "extra_coins"));
-        trials = Abs(Remote(config, "trials"));
-        if (turnTimeInSeconds == 0)
-        {
-            // A turn without time would end every round as it starts.
-            turnTimeInSeconds = Abs(Default("time_single"));
-            Log.Warning($"SinglePlayerGameplayManager: the turn length is 0; {turnTimeInSeconds} s are used.");
-        }
+        pickerType = (Enums.PickerType)config.ReadInt(Tuning.PickerType);
+        versusMode = (Enums.VersusMode)config.ReadInt(Tuning.VersusModeSingle);
+        turnTimeInSeconds = config.ReadInt(Tuning.TimeSingle);
+        extraCoins = config.ReadInt(Tuning.ExtraCoins);
+        trials = config.ReadInt(Tuning.Trials);
         if (!IsKnownMode(versusMode))
         {
             Log.Warning($"SinglePlayerGameplayManager: versus mode {(int)versusMode} is neither bot nor time; the game is played against the clock.");
         }
     }
-
-    // A value the service has, else the game's built-in default.
-    private static long Remote(IRemoteConfigService? config, string key)
-    {
-        var value = config?.GetValue(key);
-        return value is { source: not ValueSource.Static } v ? v.LongValue : Default(key);
-    }
-
-    private static long Default(string key) =>
-        Convert.ToInt64(RemoteDataManager.Defaults.FirstOrDefault(d => d.Key == key).Value ?? 0, System.Globalization.CultureInfo.InvariantCulture);
 
     private static int Abs(long value) => value == long.MinValue ? int.MaxValue : (int)Math.Min(int.MaxValue, Math.Abs(value));
 
@@ -292,6 +277,7 @@ public class SinglePlayerGameplayManager : Component
     private void ChoicesGenerator_OnChoicesGenerationSucceeded()
     {
         if (phase != Phase.Generating) return;
+        EntryFee.Spent(runtime);
         for (var c = 0; c < Categories; c++)
         {
             foreach (var choice in choices[c])
@@ -565,9 +551,11 @@ public class SinglePlayerGameplayManager : Component
         StartRoutine(LeavingToMenu());
     }
 
-    // Nothing was played: back to the menu, behind an interstitial when one is ready. No game is recorded.
+    // Nothing was played: the entry fee is given back, and back to the menu behind an interstitial when one
+    // is ready. No game is recorded.
     private IEnumerator LeavingToMenu()
     {
+        EntryFee.Refund(runtime);
         if (ScreenTransitions.Enabled) yield return new WaitForSeconds(ScreenTransitions.HalfDuration);
         FinishExit.LoadBehindInterstitial(runtime, Consts.Scene_Menu_Main);
     }

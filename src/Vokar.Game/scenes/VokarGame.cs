@@ -1,5 +1,6 @@
 using Orvandel.Localization;
 using Vokar.Engine;
+using Vokar.Engine.Networking;
 using Vokar.Engine.Text;
 using Vokar.Services;
 using Vokar.Services.Ads;
@@ -53,6 +54,7 @@ public static class VokarGame
             : settings.remoteConfigFile;
         var contentFolder = string.IsNullOrEmpty(settings.contentDatabase) ? GameAssets.Resolve("content") : settings.contentDatabase;
         if (!Directory.Exists(contentFolder)) runtime.log.Error($"Content: no content folder at {contentFolder}; the game has no boards.");
+        LimitFileAddresses(runtime, contentFolder);
         var hub = new ServiceHub(settings,
             new EmbeddedRemoteConfig(valuesFile, runtime.log),
             new EmbeddedRealtimeDatabase(contentFolder, runtime.dispatcher, runtime.log));
@@ -60,17 +62,26 @@ public static class VokarGame
         return hub.AddEmbeddedPlayerServices(runtime, adDisplay);
     }
 
+    /// <summary>
+    /// A picture link (or a file: base address) may name a local file only inside the content folders: the
+    /// pictures shipped with the game and the folder the content comes from.
+    /// </summary>
+    public static void LimitFileAddresses(Runtime runtime, string contentFolder) =>
+        DownloadService.For(runtime).fileRoots = new[] { GameAssets.Resolve("pictures"), new Uri(ContentAddress.DefaultBaseUrl).LocalPath, contentFolder };
+
     /// <summary>Registers every screen of the game by its scene name.</summary>
     public static void RegisterScenes(SceneManager scenes)
     {
-        scenes.Register(SplashSceneName, SplashScene.Build);
-        scenes.Register(Consts.Scene_Menu_Main, MenuMainScene.Build);
-        scenes.Register(Consts.Scene_Settings, SettingsScene.Build);
-        scenes.Register(Consts.Scene_About, AboutScene.Build);
-        scenes.Register(Consts.Scene_Store, StoreScene.Build);
-        scenes.Register(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
-        scenes.Register(Consts.Scene_Player_Profile, PlayerProfileScene.Build);
-        scenes.Register(Consts.Scene_Tests, TestsScene.Build);
+        // A builder that throws would leave a half-built, often blank, screen: each one is guarded.
+        void Add(string name, Action<Scene> build) => scenes.Register(name, ScreenFailure.Guard(name, build));
+        Add(SplashSceneName, SplashScene.Build);
+        Add(Consts.Scene_Menu_Main, MenuMainScene.Build);
+        Add(Consts.Scene_Settings, SettingsScene.Build);
+        Add(Consts.Scene_About, AboutScene.Build);
+        Add(Consts.Scene_Store, StoreScene.Build);
+        Add(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
+        Add(Consts.Scene_Player_Profile, PlayerProfileScene.Build);
+        Add(Consts.Scene_Tests, TestsScene.Build);
     }
 
     /// <summary>Stores a language as the chosen one before the game starts (development runs).</summary>

@@ -10,6 +10,7 @@ namespace Quillmaren.Games.Vokar;
 public static class AlertTexts
 {
     public const string ConnectionError = "connection_error";
+    public const string BadPicture = "bad_picture";
     public const string GameJoinFailure = "game_join_failure";
     public const string GameNotMatched = "game_not_matched";
     public const string OpponentLeft = "opponent_left";

@@ -3,7 +3,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orvandel.Localization;
+using Vokar.Contracts;
 using Vokar.Engine;
+using Vokar.Services.RemoteConfig;
 using Vokar.Engine.Tweening;
 using Vokar.Engine.UI;
 
@@ -71,8 +73,8 @@ public class MenuManager : ScreenController
     protected override void Start()
     {
         var config = global::Vokar.Services.ServiceHub.Current?.remoteConfig;
-        entryCoinsSingle = (int)Math.Abs(config?.GetValue("entry_single").LongValue ?? 5);
-        winBonusSingle = (int)Math.Abs(config?.GetValue("bonus_single").LongValue ?? 15);
+        entryCoinsSingle = config.ReadInt(Tuning.EntrySingle);
+        winBonusSingle = config.ReadInt(Tuning.BonusSingle);
         foreach (var (control, scene) in sceneControls) control.interactable = runtime.scenes.IsRegistered(scene);
         StartRoutine(ShowingMenu());
     }

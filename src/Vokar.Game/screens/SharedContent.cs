@@ -23,12 +23,26 @@ public static class SharedContent
     /// <summary>Fills a shared data object from the shipped assets (as the first scene does).</summary>
     public static void Apply(SharedData shared)
     {
-        shared.alphabets = LoadAlphabets(AlphabetsPath);
-        shared.dummyPlayers = LoadDummyPlayers(DummyPlayersPath);
-        shared.flagDataBase = FlagDataBase.Load(FlagsPath);
-        AddGlobalFlag(shared.flagDataBase);
-        shared.localizedTexts = LocalizedTextDataSet.Load(TextsPath);
-        shared.alertIconNoConnection = LoadSprite(NoConnectionIconPath, "no-connection");
+        // Each piece on its own: a file of the wrong shape costs that piece, never the first screen.
+        shared.alphabets = Guarded("Alphabets", () => LoadAlphabets(AlphabetsPath), Array.Empty<Alphabet>());
+        shared.dummyPlayers = Guarded("Dummy players", () => LoadDummyPlayers(DummyPlayersPath), Array.Empty<DummyPlayer>());
+        shared.flagDataBase = Guarded("Flags", () => FlagDataBase.Load(FlagsPath), null) ?? new FlagDataBase();
+        Guarded("Flags", () => { AddGlobalFlag(shared.flagDataBase); return true; }, false);
+        shared.localizedTexts = Guarded("Localized texts", () => LocalizedTextDataSet.Load(TextsPath), new LocalizedTextDataSet());
+        shared.alertIconNoConnection = Guarded("Icons", () => LoadSprite(NoConnectionIconPath, "no-connection"), null);
+    }
+
+    private static T Guarded<T>(string what, Func<T> load, T fallback)
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{what}: the shipped file could not be used ({e.GetType().Name}: {e.Message}); going on without it.");
+            return fallback;
+        }
     }
 
     /// <summary>Name of the flag shown for a player without a country (the globe picture of the fallback flag).</summary>

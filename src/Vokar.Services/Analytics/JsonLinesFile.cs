@@ -10,6 +10,7 @@ public class JsonLinesFile
     private readonly object gate = new();
     private readonly Logger? log;
     private string? lastError;
+    private bool checkedEnd;
 
     public JsonLinesFile(string path, Logger? log)
     {
@@ -28,16 +29,33 @@ public class JsonLinesFile
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // A run killed mid-line leaves the file without its last line break; the first line of this
+                // run then starts on a line of its own instead of being glued to the torn one.
+                if (!checkedEnd)
+                {
+                    if (EndsWithoutLineBreak()) text = "\n" + text;
+                    checkedEnd = true;
+                }
                 File.AppendAllText(path, text, new UTF8Encoding(false));
                 lastError = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                checkedEnd = false;
                 if (lastError != e.Message) log?.Error($"Could not write to {path}: {e.Message}");
                 lastError = e.Message;
                 return false;
             }
         }
+    }
+
+    private bool EndsWithoutLineBreak()
+    {
+        if (!File.Exists(path)) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length == 0) return false;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 }

@@ -57,6 +57,11 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             lock (gate) all = locations.Values.ToArray();
             foreach (var l in all) l.CheckForChanges();
         }
+        catch (Exception e)
+        {
+            // This runs on the timer's thread, where an escaping exception would end the process.
+            log.Error($"Content database: checking the content files failed ({e.GetType().Name}: {e.Message}); the last good content stays.");
+        }
         finally
         {
             Monitor.Exit(pollGate);
@@ -189,14 +194,10 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
                 db.log.Warning($"Content database: {file} could not be read ({e.Message}).");
                 return (map, keys, new DatabaseError(-1, e.Message));
             }
-            JsonNode? node;
-            try
+            var node = EngineJson.Parse(text, out var why, source: file, allowTrailingCommas: true, log: db.log);
+            if (node == null)
             {
-                node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
-            }
-            catch (JsonException e)
-            {
-                db.log.Error($"Content database: {file} is not valid JSON ({e.Message}); it provides no records.");
+                db.log.Error($"Content database: {file} is not valid JSON ({why}); it provides no records.");
                 return (null, keys, null);
             }
             switch (node)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Vokar.Engine;
 
 namespace Vokar.Services.RemoteConfig;
@@ -58,17 +59,18 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfigService
         try
         {
             var text = await File.ReadAllTextAsync(valuesPath, cancellation).ConfigureAwait(false);
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (EngineJson.Parse(text, out var why, source: valuesPath, log: log) is not JsonObject root)
+                throw new JsonException(why ?? "the top level is not an object");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            foreach (var (name, value) in root)
             {
-                values[p.Name] = p.Value.ValueKind switch
+                values[name] = value?.GetValueKind() switch
                 {
-                    JsonValueKind.String => p.Value.GetString() ?? "",
+                    JsonValueKind.String => value.GetValue<string>(),
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
+                    null => "null",
+                    _ => value.ToJsonString(),
                 };
             }
             lock (gate) fetched = values;

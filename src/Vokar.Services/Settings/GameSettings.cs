@@ -102,13 +102,20 @@ public sealed class GameSettings
         rewardedUnitIdAndroidTest, rewardedUnitIdIOSTest,
     }.Where(id => !string.IsNullOrEmpty(id));
 
-    /// <summary>Loads settings from a JSON file, keeping defaults for what it lacks; a bad file is logged and ignored.</summary>
+    /// <summary>
+    /// Loads settings from a JSON file, keeping defaults for what it lacks; a bad file is logged and ignored,
+    /// and a value out of its range (a time of 1e30, NaN, a negative rate) falls back to its default with a warning.
+    /// </summary>
     public static GameSettings Load(string? path, Logger? log)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new GameSettings();
         try
         {
-            if (EngineJson.TryFromJson<GameSettings>(File.ReadAllText(path), out var s, out var error)) return s!;
+            if (EngineJson.TryFromJson<GameSettings>(File.ReadAllText(path), out var s, out var error, source: path))
+            {
+                s!.FallBackOutOfRange(path, log);
+                return s;
+            }
             log?.Warning($"Settings file {path} is not valid ({error}); using the defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -116,5 +123,39 @@ public sealed class GameSettings
             log?.Warning($"Settings file {path} could not be read ({e.Message}); using the defaults.");
         }
         return new GameSettings();
+    }
+
+    // The numbers a settings file may set, with the range the program can work with.
+    private static readonly (string name, double min, double max)[] NumberRanges =
+    {
+        (nameof(downloadTimeoutSeconds), 0.1, 600),
+        (nameof(appEventsInitSeconds), 0, 60),
+        (nameof(adLoadDelaySeconds), 0, 60),
+        (nameof(adFillRate), 0, 1),
+        (nameof(adFailFirstLoads), 0, 1000),
+        (nameof(adShowFailureRate), 0, 1),
+        (nameof(adInterstitialSeconds), 0, 120),
+        (nameof(adRewardedSeconds), 0, 600),
+    };
+
+    /// <summary>Puts every number outside its range, and every string or list set to null, back to its default.</summary>
+    internal void FallBackOutOfRange(string source, Logger? log)
+    {
+        var defaults = new GameSettings();
+        foreach (var (name, min, max) in NumberRanges)
+        {
+            var field = typeof(GameSettings).GetField(name)!;
+            var value = Convert.ToDouble(field.GetValue(this), System.Globalization.CultureInfo.InvariantCulture);
+            if (double.IsFinite(value) && value >= min && value <= max) continue;
+            var fallback = field.GetValue(defaults);
+            log?.Warning(FormattableString.Invariant($"Settings file {source}: {name} = {value} is outside {min}..{max}; using {fallback}."));
+            field.SetValue(this, fallback);
+        }
+        foreach (var field in typeof(GameSettings).GetFields())
+        {
+            if (field.FieldType.IsValueType || field.GetValue(this) != null) continue;
+            log?.Warning($"Settings file {source}: {field.Name} is null; using the default.");
+            field.SetValue(this, field.GetValue(defaults));
+        }
     }
 }

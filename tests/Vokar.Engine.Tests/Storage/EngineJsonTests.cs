@@ -25,6 +25,13 @@ public sealed class EngineJsonTests
         public int Secret => secret;
     }
 
+    public class Named
+    {
+        public string name = "";
+        public string[] list = [];
+        public int n;
+    }
+
     public class Derived : Record
     {
         public bool extra = true;
@@ -67,5 +74,60 @@ public sealed class EngineJsonTests
         Assert.Equal(10, node!["records"]![0]!["score"]!.GetValue<int>());
         Assert.Null(EngineJson.Parse("{oops", out var error));
         Assert.NotNull(error);
+    }
+
+    public static TheoryData<string, string, string?> RepeatedMembers => new()
+    {
+        // text, what the last-wins reading gives (as compact JSON), the repeated path
+        { "{\"a\":1,\"a\":2}", "{\"a\":2}", "$.a" },
+        { "{\"a\":{\"b\":1,\"b\":[3]},\"c\":0}", "{\"a\":{\"b\":[3]},\"c\":0}", "$.a.b" },
+        { "[{\"x\":1,\"x\":null}]", "[{\"x\":null}]", "$[0].x" },
+        { "{\"a\":1,\"b\":2}", "{\"a\":1,\"b\":2}", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedMembers))]
+    public void EveryReaderTakesTheLastOfARepeatedMemberWithAWarning(string text, string expected, string? path)
+    {
+        using var host = new HeadlessHost();
+        var node = EngineJson.Parse(text, out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, node!.ToJsonString());
+        Assert.Equal(path == null ? 0 : 1, EngineJson.RepeatedMembers(text).Count);
+        Assert.Equal(path != null, host.log.Contains("appears more than once", LogLevel.Warning));
+        if (path != null) Assert.Contains(path, host.log.Recent().Last().message);
+
+        // The record reader follows the same rule.
+        Assert.True(EngineJson.TryFromJson<Record>("{\"alpha\":1,\"zeta\":\"q\",\"alpha\":5}", out var record, out _));
+        Assert.Equal((5, "q"), (record!.alpha, record.zeta));
+    }
+
+    public static TheoryData<string, bool> LoneSurrogates => new()
+    {
+        // text, whether the string is a member (so a record reader may drop just it)
+        { "{\"name\":\"\\ud83d\",\"n\":1}", true },
+        { "{\"name\":\"a\\udc00b\",\"n\":1}", true },
+        { "{\"list\":[\"\\ud83d\"],\"n\":1}", true },
+        { "{\"\\ud83d\":1,\"n\":1}", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void AStringThatIsNotValidTextIsMalformedNotAnException(string text, bool member)
+    {
+        Assert.Null(EngineJson.Parse(text, out var error));
+        Assert.Contains("not valid text", error);
+        if (member)
+        {
+            Assert.False(EngineJson.TryFromJson<Named>(text, out _, out var why));
+            Assert.NotNull(why);
+        }
+
+        var damaged = new List<string>();
+        var kept = EngineJson.Parse(text, out error, damaged: damaged);
+        Assert.NotNull(kept);
+        Assert.Equal(1, kept!["n"]!.GetValue<int>());
+        Assert.Single(damaged);
+        if (member) Assert.DoesNotContain("ud83d", kept.ToJsonString());
     }
 }

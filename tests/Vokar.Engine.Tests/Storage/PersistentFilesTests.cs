@@ -141,4 +141,18 @@ public class PersistentFilesTests : IDisposable
             ["start 0", "done 0 True entry 0", "start 1", "done 1 True entry 1", "start 2", "done 2 True entry 2"],
             saver.events);
     }
+
+    [Fact]
+    public void Temporary_files_of_a_killed_run_are_removed_and_nothing_else()
+    {
+        var dir = files.persistentDataPath;
+        var orphans = new[] { "https___a_b_png.999999-3.tmp", "prefs.json.1-17.tmp" };
+        var kept = new[] { $"https___c_png.{Environment.ProcessId}-1.tmp", "notes.tmp", "a-b.tmp", "https___d_png" };
+        foreach (var name in orphans.Concat(kept)) File.WriteAllText(Path.Combine(dir, name), "half a pict");
+
+        Assert.Equal(orphans.Length, files.RemoveOrphanedTemporaryFiles());
+
+        Assert.All(orphans, n => Assert.False(File.Exists(Path.Combine(dir, n)), n));
+        Assert.All(kept, n => Assert.True(File.Exists(Path.Combine(dir, n)), n));
+    }
 }

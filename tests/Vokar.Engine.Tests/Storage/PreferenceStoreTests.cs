@@ -85,3 +85,128 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(log.Contains("Preference 'a'", LogLevel.Warning));
     }
 }
+
+public sealed class PreferenceStoreRecoveryTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vokar-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly Logger log = new();
+    private string file => Path.Combine(dir, "prefs.json");
+
+    public PreferenceStoreRecoveryTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // Two saves: the file holds coins 20, and the copy kept before the second replace coins 10.
+    private void TwoSaves()
+    {
+        var store = new PreferenceStore(file, log);
+        store.SetInt("coins", 10);
+        Assert.True(store.Save());
+        store.SetInt("coins", 20);
+        Assert.True(store.Save());
+    }
+
+    public static TheoryData<string, string> HostileFiles => new()
+    {
+        { "not JSON", "{ not json" },
+        { "a list", "[1,2,3]" },
+        { "empty", "" },
+        { "cut short", "{\"ints\":{\"coins\":2" },
+        { "sections of the wrong kind", "{\"ints\":[1],\"floats\":\"x\",\"strings\":{\"a\":1}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void AnUnreadableFileIsKeptAsideAndTheLastGoodCopyIsUsed(string what, string content)
+    {
+        TwoSaves();
+        File.WriteAllText(file, content);
+
+        var store = new PreferenceStore(file, log);
+
+        if (what == "sections of the wrong kind")
+        {
+            // Readable as a whole: its sections are simply empty, and the file stays.
+            Assert.False(store.HasKey("coins"));
+            return;
+        }
+        // The file a hand ruined held 20; what is left is the copy from before its last replace.
+        Assert.Equal(10, store.GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"))));
+        Assert.True(log.Contains("last good copy", LogLevel.Warning), what);
+        // The restored values reach the main file again; the backup is never replaced by the bad one.
+        store.SetInt("gems", 1);
+        Assert.True(store.Save());
+        var again = new PreferenceStore(file, new Logger());
+        Assert.Equal((10, 1), (again.GetInt("coins"), again.GetInt("gems")));
+    }
+
+    public static TheoryData<string, string, int, string> OddButReadable => new()
+    {
+        // file, key, expected int, expected warning
+        { "{\"ints\":{\"coins\":1,\"coins\":5}}", "coins", 5, "appears more than once" },
+        { "{\"ints\":{\"coins\":1},\"ints\":{\"coins\":7}}", "coins", 7, "appears more than once" },
+        { "{\"ints\":{\"coins\":3},\"strings\":{\"name\":\"\\ud83d\"}}", "coins", 3, "not valid text" },
+        { "{\"ints\":{\"coins\":3,\"big\":99999999999}}", "coins", 3, "Preference 'big'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddButReadable))]
+    public void RepeatedMembersTakeTheLastValueAndBadValuesAreSkippedWithAWarning(string content, string key, int expected, string warning)
+    {
+        File.WriteAllText(file, content);
+        var store = new PreferenceStore(file, log);
+        Assert.Equal(expected, store.GetInt(key));
+        Assert.True(log.Contains(warning, LogLevel.Warning), string.Join("\n", log.Recent().Select(l => l.message)));
+        Assert.True(File.Exists(file));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void EveryKindOfChangeToAnExistingFileIsSavedAndReadBack()
+    {
+        TwoSaves();
+        var store = new PreferenceStore(file, log);
+        store.SetInt("coins", 30);
+        store.SetFloat("volume", 0.5f);
+        store.SetFloat("volume", 0.25f);
+        store.SetString("gone", "x");
+        Assert.True(store.Save());
+        store.DeleteKey("gone");
+        Assert.True(store.Save());
+        var reopened = new PreferenceStore(file, log);
+        Assert.Equal((30, 0.25f, false), (reopened.GetInt("coins"), reopened.GetFloat("volume"), reopened.HasKey("gone")));
+
+        reopened.DeleteAll();
+        Assert.True(reopened.Save());
+        Assert.False(new PreferenceStore(file, log).HasKey("coins"));
+    }
+
+    [Fact]
+    public void TheFirstSaveMakesAMissingFolder()
+    {
+        var deep = Path.Combine(dir, "a", "b", "prefs.json");
+        var store = new PreferenceStore(deep, log);
+        store.SetInt("coins", 4);
+        Assert.True(store.Save());
+        Assert.Equal(4, new PreferenceStore(deep, log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void ASaveTheDiskRefusesReturnsFalseAndLeavesTheFilesAsTheyWere()
+    {
+        TwoSaves();
+        var before = (File.ReadAllText(file), File.ReadAllText(file + ".bak"));
+        var store = new PreferenceStore(file, log);
+        store.SetInt("coins", 99);
+        Directory.CreateDirectory(file + ".tmp"); // the temporary file cannot be made
+
+        Assert.False(store.Save());
+
+        Assert.Equal(before, (File.ReadAllText(file), File.ReadAllText(file + ".bak")));
+        Assert.True(log.Contains("could not be saved", LogLevel.Error));
+        Directory.Delete(file + ".tmp");
+        Assert.True(store.Save()); // the change was kept to be saved again
+        Assert.Equal(99, new PreferenceStore(file, log).GetInt("coins"));
+    }
+}

@@ -90,6 +90,8 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>Makes a letter's pictures unloadable: addresses that leave the content folder, not in the cache.</summary>
+    private static readonly int closedPort = Vokar.Tests.Shared.TinyHttpServer.ClosedPort();
+
     public void BreakPictures(char letter)
     {
         var record = reference.letterRecords[letter.ToString()];
@@ -98,7 +100,8 @@ public sealed class BoardFixture : IDisposable
             foreach (var item in items)
             {
                 cache.memoryCache.Remove(item.url);
-                item.url = "../outside/" + item.uniqueKey + ".png";
+                // Nothing listens there: a network failure, which a retry may mend.
+                item.url = $"http://127.0.0.1:{closedPort}/{item.uniqueKey}.png";
             }
         }
     }

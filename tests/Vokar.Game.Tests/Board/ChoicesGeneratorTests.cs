@@ -1,3 +1,5 @@
+using Vokar.Engine;
+using Vokar.Engine.Imaging;
 using Quillmaren.Games.Vokar;
 
 namespace Vokar.Game.Tests.Board;
@@ -116,7 +118,7 @@ public sealed class ChoicesGeneratorTests : IDisposable
         f.BreakPictures('A');
         var board = f.NewBoard();
         f.generator.Generate(0, f.alphabet, f.reference, board);
-        f.host.RunUntil(() => f.alerts.IsShown(), 600, "the connection alert");
+        f.host.WaitFor(() => f.alerts.IsShown(), TimeSpan.FromSeconds(20), "the connection alert");
 
         // The bar holds still while the alert is up, though its timed half keeps counting.
         var shown = f.loading.stepsFinished;
@@ -125,7 +127,7 @@ public sealed class ChoicesGeneratorTests : IDisposable
 
         f.RepairPictures('A');
         f.alerts.ActionClicked();
-        f.host.RunUntil(() => f.succeeded + f.failed > 0, 4000, "the generation event");
+        f.host.WaitFor(() => f.succeeded + f.failed > 0, TimeSpan.FromSeconds(30), "the generation event");
         Assert.Equal((1, 0), (f.succeeded, f.failed));
         Assert.Equal(75, board.Sum(l => l.Count));
         Assert.All(board.SelectMany(l => l), c => Assert.NotNull(c.sprite));
@@ -141,9 +143,9 @@ public sealed class ChoicesGeneratorTests : IDisposable
         f.BreakPictures('A');
         var board = f.NewBoard();
         f.generator.Generate(0, f.alphabet, f.reference, board);
-        f.host.RunUntil(() => f.alerts.IsShown(), 600, "the connection alert");
+        f.host.WaitFor(() => f.alerts.IsShown(), TimeSpan.FromSeconds(20), "the connection alert");
         f.alerts.CloseClicked();
-        f.host.RunUntil(() => f.succeeded + f.failed > 0, 600, "the generation event");
+        f.host.WaitFor(() => f.succeeded + f.failed > 0, TimeSpan.FromSeconds(20), "the generation event");
 
         Assert.Equal((0, 1), (f.succeeded, f.failed));
         Assert.False(f.loading.uI!.activeSelf);
@@ -171,5 +173,81 @@ public sealed class ChoicesGeneratorTests : IDisposable
         Assert.InRange(f.generator.processedFakeSteps, 30, 45);
         f.host.StepSeconds(1.2f);
         Assert.Equal(75, f.generator.processedFakeSteps);
+    }
+
+    // A PNG that names a size in its header and ends at once: too large, without allocating a pixel.
+    private static byte[] ForgedPng(int width, int height)
+    {
+        var header = ImageCodec.EncodePng(new Texture2D(1, 1));
+        var bytes = (byte[])header.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
+    }
+
+    public static TheoryData<Enums.LoadingType, string> BadPictures => new()
+    {
+        { Enums.LoadingType.Sequential, "not a picture" },
+        { Enums.LoadingType.Parallel, "not a picture" },
+        { Enums.LoadingType.Sequential, "too large" },
+        { Enums.LoadingType.Parallel, "too large" },
+        { Enums.LoadingType.Sequential, "outside the content" },
+        { Enums.LoadingType.Parallel, "outside the content" },
+        { Enums.LoadingType.Parallel, "board too large" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void A_picture_that_cannot_be_used_says_so_and_ends_the_generation_without_a_retry(Enums.LoadingType type, string bad)
+    {
+        f.generator.loadingType = type;
+        var file = Path.Combine(f.game.databaseFolder, "bad.png");
+        var outside = Path.Combine(Path.GetTempPath(), "vokar-outside-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(bad == "too large" ? file : outside, bad == "too large" ? ForgedPng(20_000, 20_000) : ImageCodec.EncodePng(new Texture2D(4, 4)));
+        if (bad == "not a picture") File.WriteAllText(file, "<html>not found</html>");
+        try
+        {
+            // Every name of the letter, so the one the board draws is bad.
+            if (bad == "board too large") f.generator.maxBoardPictureBytes = 70 * 4 * 4 * 4; // 70 of the 75 fixture pictures
+            else
+            {
+                foreach (var name in f.reference.letterRecords["A"].names)
+                {
+                    f.cache.memoryCache.Remove(name.url);
+                    name.url = new Uri(bad == "outside the content" ? outside : file).AbsoluteUri;
+                }
+            }
+            var board = f.NewBoard();
+            f.generator.Generate(0, f.alphabet, f.reference, board);
+            f.host.WaitFor(() => f.alerts.IsShown(), TimeSpan.FromSeconds(20), "the alert");
+
+            Assert.Equal("Board unavailable", f.alerts.textTitle!.text);
+            Assert.Contains(bad == "board too large" ? "MB, more than the" : "the picture of A-word-0-", f.generator.badPictureError);
+            f.alerts.ActionClicked(); // its only button ends the game, as its close does
+            f.host.WaitFor(() => f.succeeded + f.failed > 0, TimeSpan.FromSeconds(20), "the generation event");
+            Assert.Equal((0, 1), (f.succeeded, f.failed));
+            Assert.False(f.alerts.IsShown());
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_large_picture_is_kept_at_the_size_a_tile_needs()
+    {
+        var item = f.reference.letterRecords["A"].names[0];
+        var file = Path.Combine(f.game.databaseFolder, "large.png");
+        File.WriteAllBytes(file, ImageCodec.EncodePng(new Texture2D(2048, 1024)));
+        f.cache.memoryCache.Remove(item.url);
+        item.url = new Uri(file).AbsoluteUri;
+
+        var handler = new ImageDownloadHandler(new LetterChoice { categoryRecord = item }, f.generator, false);
+        f.host.WaitFor(() => handler.GetState() != ImageDownloadHandler.State.Downloading, TimeSpan.FromSeconds(20), "the picture");
+
+        Assert.Equal(ImageDownloadHandler.State.Succeeded, handler.GetState());
+        var texture = handler.choice.sprite!.texture;
+        Assert.Equal((ImageDownloadHandler.MaxPictureSide, ImageDownloadHandler.MaxPictureSide / 2), (texture.width, texture.height));
     }
 }

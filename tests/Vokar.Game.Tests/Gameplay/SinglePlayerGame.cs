@@ -25,14 +25,14 @@ public sealed class SinglePlayerGame : IDisposable
     /// <param name="folder">The profile folder: a fresh one when null; the same one again is the next run of the game.</param>
     /// <param name="tutorialSeen">Whether the first-game tutorial counts as seen already.</param>
     public SinglePlayerGame(IReadOnlyDictionary<string, object>? values = null, string? folder = null, bool tutorialSeen = true,
-        Action<GameSettings>? configure = null)
+        Action<GameSettings>? configure = null, string? assets = null)
     {
         ownsFolder = folder == null;
         this.folder = folder ?? Path.Combine(Path.GetTempPath(), "vokar-gameplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(this.folder);
         if (values != null) File.WriteAllText(Path.Combine(this.folder, VokarGame.RemoteConfigFileName), JsonSerializer.Serialize(values));
         host = new HeadlessHost(this.folder);
-        GameAssets.Root = Support.Repo.Path("src", "Vokar.Game", "assets");
+        GameAssets.Root = assets ?? Support.Repo.Path("src", "Vokar.Game", "assets");
         display = host.runtime.AddSystem(new HeadlessAdDisplay { interstitialSeconds = 1f });
         var settings = new GameSettings { adLoadDelaySeconds = 0f, appEventsInitSeconds = 0f };
         configure?.Invoke(settings);

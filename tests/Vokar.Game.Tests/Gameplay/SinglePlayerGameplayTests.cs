@@ -228,12 +228,24 @@ public sealed class SinglePlayerGameplayTests
         }
     }
 
-    [Fact]
-    public void BoardThatCannotBeBuiltInTheFirstRoundLeavesForTheMenuAfterAnInterstitialAndRecordsNoGame()
+    public static TheoryData<string, string> FirstBoardFailures => new()
+    {
+        // what breaks the board, the title of the alert that says so
+        { "missing", "No connection" },
+        { "not a picture", "Board unavailable" },
+        { "cut short", "Board unavailable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstBoardFailures))]
+    public void BoardThatCannotBeBuiltInTheFirstRoundSaysWhyGivesTheFeeBackAndLeavesForTheMenuRecordingNoGame(string failure, string title)
     {
         var content = Path.Combine(Path.GetTempPath(), "vokar-broken-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(content, "alphabets"));
-        var items = string.Join(",", Enumerable.Range(0, 3).Select(i => $"{{\"uniqueKey\":\"k{i}\",\"title\":\"w{i}\",\"url\":\"missing/p{i}.png\"}}"));
+        var bad = Path.Combine(content, "bad.png");
+        File.WriteAllBytes(bad, failure == "cut short" ? Vokar.Engine.Imaging.ImageCodec.EncodePng(new Vokar.Engine.Texture2D(64, 64))[..60] : "hello"u8.ToArray());
+        var url = failure == "missing" ? "missing/p{0}.png" : new Uri(bad).AbsoluteUri;
+        var items = string.Join(",", Enumerable.Range(0, 3).Select(i => $"{{\"uniqueKey\":\"k{i}\",\"title\":\"w{i}\",\"url\":\"{string.Format(url, i)}\"}}"));
         var records = string.Join(",", "ABCDEFGHIJKLMNOPQRSTUVWXYZ".Select(l =>
             $"\"{l}\":{{\"letter\":\"{l}\",\"names\":[{items}],\"plants\":[{items}],\"animals\":[{items}],\"places\":[{items}],\"things\":[{items}]}}"));
         File.WriteAllText(Path.Combine(content, "alphabets", "EN.json"), "{" + records + "}");
@@ -241,10 +253,13 @@ public sealed class SinglePlayerGameplayTests
         {
             using var g = new SinglePlayerGame(Values(versus: 1), configure: s => s.contentDatabase = content);
             g.WaitFor(() => Orvandel.AdManagement.InterstitialAdManager.Instance!.IsInterstitialReady(), "an interstitial");
+            var coins = g.player.GetCoins();
             g.PlayFromMenu();
+            Assert.Equal(coins - 5, g.player.GetCoins());
             var game = g.game;
             var alert = game.alertManager!;
-            g.WaitFor(alert.IsShown, "the connection alert");
+            g.WaitFor(alert.IsShown, "the alert");
+            Assert.Equal(title, g.Object("Alert/UI/Card/Title").GetComponent<Text>()!.text);
             g.host.Click(g.Object("Alert/UI/Card/Close"));
             g.WaitFor(() => g.display.current != null, "the interstitial");
             Assert.Equal(Consts.Scene_Gameplay_Single_Player, g.scene);
@@ -252,6 +267,8 @@ public sealed class SinglePlayerGameplayTests
             g.WaitFor(() => g.scene == Consts.Scene_Menu_Main, "the menu");
             Assert.Equal(0, g.player.GetGamesPlayed());
             Assert.Empty(g.Events("gameplay_single_player"));
+            Assert.Equal(coins, g.player.GetCoins());
+            Assert.False(g.runtime.prefs.HasKey(EntryFee.PLayerPrefs_EntryPaid));
         }
         finally
         {
@@ -355,8 +372,10 @@ public sealed class SinglePlayerGameplayTests
     {
         using var g = new SinglePlayerGame(Values(versus: 1));
         SharedData.Instance!.alphabets = new[] { new Alphabet { name = "AR", path = "alphabets/AR", letters = "ابت".ToCharArray() } };
+        var coins = g.player.GetCoins();
         g.PlayFromMenu();
         g.WaitFor(() => g.scene == Consts.Scene_Menu_Main, "the menu again");
+        Assert.Equal(coins, g.player.GetCoins()); // the entry fee came back
         Assert.Equal(0, g.player.GetGamesPlayed());
         Assert.Empty(g.Events("gameplay_single_player"));
     }

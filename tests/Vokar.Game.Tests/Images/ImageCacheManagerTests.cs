@@ -62,9 +62,19 @@ public sealed class ImageCacheManagerTests : IDisposable
         Assert.Empty(pictures.cache.memoryCache);
     }
 
+    public static TheoryData<string> UnusableFiles()
+    {
+        var jpeg = Vokar.Engine.Imaging.ImageCodec.EncodeJpeg(PictureScene.Halves(64, 64), 85);
+        return new TheoryData<string>
+        {
+            "this is not Base64 ***",
+            "PGh0bWw+NDA0PC9odG1sPg==", // "<html>404</html>": Base64 of bytes that are no picture
+            Convert.ToBase64String(jpeg[..(jpeg.Length * 2 / 3)]), // a write cut short: it would show grey, damaged
+        };
+    }
+
     [Theory]
-    [InlineData("this is not Base64 ***")]
-    [InlineData("PGh0bWw+NDA0PC9odG1sPg==")] // "<html>404</html>": Base64 of bytes that are no picture
+    [MemberData(nameof(UnusableFiles))]
     public void AnUnusableCacheFileIsAMissAndIsRemoved(string content)
     {
         var pictures = new PictureScene(game);

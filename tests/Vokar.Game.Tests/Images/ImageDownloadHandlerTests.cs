@@ -36,13 +36,24 @@ public sealed class ImageDownloadHandlerTests : IDisposable
         return new PictureScene(game);
     }
 
+    // A game whose content folder holds a pictures folder with flags/ar.png, used as the base address.
+    private (PictureScene pictures, string folder) StartOverContentPictures()
+    {
+        var pictures = Start();
+        var folder = Path.Combine(pictures.game.databaseFolder, "pictures");
+        Directory.CreateDirectory(Path.Combine(folder, "flags"));
+        File.Copy(Path.Combine(pictureFolder, "flags", "ar.png"), Path.Combine(folder, "flags", "ar.png"));
+        pictures.game.hub.settings.contentBaseUrl = new Uri(folder + "/").AbsoluteUri;
+        return (pictures, folder);
+    }
+
     [Fact]
     public void AFileAddressIsLoadedCachedAndKeepsTheDownloadersTextureSettings()
     {
-        var pictures = Start(baseUrl: new Uri(pictureFolder + "/").AbsoluteUri);
+        var (pictures, folder) = StartOverContentPictures();
 
         var relative = pictures.Fetch("flags/ar.png");
-        var absolute = pictures.Fetch(new Uri(Path.Combine(pictureFolder, "flags", "ar.png")).AbsoluteUri);
+        var absolute = pictures.Fetch(new Uri(Path.Combine(folder, "flags", "ar.png")).AbsoluteUri);
 
         foreach (var handler in new[] { relative, absolute })
         {
@@ -77,7 +88,7 @@ public sealed class ImageDownloadHandlerTests : IDisposable
         { "http://127.0.0.1:{closed}/a.png", State.Failed, "Cannot connect to destination host" },
         { "slow.png", State.Failed, "Request timeout" },
         { "../outside.png", State.Failed, "leaves the content base" },
-        { "file:///nonexistent-vokar/a.png", State.Failed, "does not exist" },
+        { "file:///nonexistent-vokar/a.png", State.Failed, "outside the content folders" },
     };
 
     [Theory]
@@ -95,6 +106,37 @@ public sealed class ImageDownloadHandlerTests : IDisposable
         Assert.Null(handler.choice.sprite);
         Assert.Empty(pictures.cache.memoryCache);
         Assert.DoesNotContain(server.requests, r => r.Contains("outside"));
+    }
+
+    public static TheoryData<string, string, string> FilesOutsideTheContent => new()
+    {
+        // how the outside file is named, link in the pack ({outside} = a picture outside the content folder), base address
+        { "absolute link", "{outside-url}", "{content}" },
+        { "file: base address", "flags/ar.png", "{outside-folder-url}" },
+        { "symbolic link to a file", "escape.png", "{content}" },
+        { "symbolic link to a folder", "away/flags/ar.png", "{content}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesOutsideTheContent))]
+    public void ALocalFileOutsideTheContentFoldersIsNeverRead(string what, string link, string baseUrl)
+    {
+        var (pictures, folder) = StartOverContentPictures();
+        var outside = Path.Combine(pictureFolder, "flags", "ar.png");
+        File.CreateSymbolicLink(Path.Combine(folder, "escape.png"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(folder, "away"), pictureFolder);
+        pictures.game.hub.settings.contentBaseUrl = baseUrl
+            .Replace("{content}", new Uri(folder + "/").AbsoluteUri)
+            .Replace("{outside-folder-url}", new Uri(pictureFolder + "/").AbsoluteUri);
+
+        var handler = pictures.Fetch(link.Replace("{outside-url}", new Uri(outside).AbsoluteUri));
+
+        Assert.True(handler.GetState() == State.Failed, what);
+        Assert.Contains("outside the content folders", handler.GetLastError());
+        Assert.Null(handler.choice.sprite);
+        Assert.Empty(pictures.cache.memoryCache);
+        pictures.game.host.Step(3);
+        Assert.False(File.Exists(pictures.FilePath(link)), $"{what}: the outside picture was cached");
     }
 
     [Fact]

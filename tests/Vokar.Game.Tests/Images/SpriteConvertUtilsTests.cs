@@ -24,13 +24,40 @@ public sealed class SpriteConvertUtilsTests
     }
 
     [Fact]
-    public void SeeThroughPixelsComeBackWhiteNotBlack()
+    public void SeeThroughPixelsStaySeeThroughAndOldJpegFilesStillRead()
     {
         var clear = new Texture2D(16, 16); // all (0, 0, 0, 0)
         var back = SpriteConvertUtils.Base64ToTexture2D(SpriteConvertUtils.Texture2DToBase64(clear))!;
-        AssertClose(Color.White, back.GetPixel(8, 8));
-        var half = SpriteConvertUtils.Base64ToTexture2D(SpriteConvertUtils.Texture2DToBase64(PictureScene.Halves(16, 16, alpha: 128)))!;
-        Assert.InRange(half.GetPixel(2, 2).g, 0.5f, 0.65f); // 30 over white at half alpha ≈ 142
+        Assert.Equal(0f, back.GetPixel(8, 8).a);
+        var halves = PictureScene.Halves(16, 16, alpha: 128);
+        var half = SpriteConvertUtils.Base64ToTexture2D(SpriteConvertUtils.Texture2DToBase64(halves))!;
+        Assert.Equal(halves.pixels, half.pixels); // lossless: corners do not turn white on the second start
+
+        // An opaque picture still goes to JPEG, and a JPEG file of an earlier version reads back.
+        var opaque = PictureScene.Halves(16, 16);
+        Assert.Equal("jpeg", ImageCodec.SniffFormat(Convert.FromBase64String(SpriteConvertUtils.Texture2DToBase64(opaque))));
+        var old = Convert.ToBase64String(ImageCodec.EncodeJpeg(opaque, 85));
+        AssertClose(opaque.GetPixel(2, 2), SpriteConvertUtils.Base64ToTexture2D(old)!.GetPixel(2, 2));
+    }
+
+    public static TheoryData<string, string> CutShort => new()
+    {
+        { "jpeg", "cut short" },
+        { "png", "cut short" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutShort))]
+    public void AFileCutShortIsNoPictureSoItIsFetchedAgain(string format, string reason)
+    {
+        var picture = PictureScene.Halves(64, 64);
+        var bytes = format == "jpeg" ? ImageCodec.EncodeJpeg(picture, 85) : ImageCodec.EncodePng(picture);
+        Assert.NotNull(SpriteConvertUtils.StringToSprite(Convert.ToBase64String(bytes), out _));
+        foreach (var keep in new[] { bytes.Length - 1, bytes.Length * 2 / 3, bytes.Length / 2 })
+        {
+            Assert.Null(SpriteConvertUtils.StringToSprite(Convert.ToBase64String(bytes[..keep]), out var error));
+            Assert.Contains(reason, error);
+        }
     }
 
     [Theory]

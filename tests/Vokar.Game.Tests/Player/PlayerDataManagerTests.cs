@@ -154,6 +154,8 @@ public sealed class PlayerDataManagerTests : IDisposable
     [InlineData("{\"playerId\":\"p1\",\"name\":\"Lina\",\"score\":77,\"legacyField\":true}", "p1", "Lina", 100, 77L, "10,10,10", "")]
     [InlineData("{\"name\":\"Old\",\"coins\":\"lots\",\"powerUps\":[1,2],\"wins\":3.0}", "", "Old", 100, 0L, "1,2,10", "coins")]
     [InlineData("{\"name\":null,\"coins\":-4,\"powerUps\":[1,\"x\",3],\"countryCode\":\"EG\"}", "", "", -4, 0L, "10,10,10", "powerUps")]
+    [InlineData("{\"name\":\"Hand\",\"coins\":5,\"score\":3,\"coins\":250}", "", "Hand", 250, 3L, "10,10,10", "")] // a half-merged file: the last wins
+    [InlineData("{\"name\":\"\\ud83d\",\"coins\":7,\"score\":9}", "", "", 7, 9L, "10,10,10", "name")] // a lone surrogate is one damaged member
     public void OlderOrDamagedRecordsAreReadMemberByMember(string stored, string id, string name, int coins, long score, string powerUps, string badMember)
     {
         game.prefs.SetString(Consts.PLayerPrefs_PlayerData, stored);
@@ -180,6 +182,69 @@ public sealed class PlayerDataManagerTests : IDisposable
         Assert.Equal(100, game.player.GetCoins());
         Assert.StartsWith("{\"playerId\":\"\"", game.prefs.GetString(Consts.PLayerPrefs_PlayerData));
         Assert.True(game.host.log.Contains("could not be read", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnUnreadableRecordIsReplacedByTheOneInTheLastGoodCopyOfThePreferences()
+    {
+        game.prefs.SetString(Consts.PLayerPrefs_PlayerData, "{\"name\":\"Lina\",\"coins\":340}");
+        Assert.True(game.prefs.Save());
+        game.prefs.SetString(Consts.PLayerPrefs_PlayerData, "{\"name\":\"Li");
+        Assert.True(game.prefs.Save()); // the copy kept before this replace holds the good record
+
+        game.Boot();
+
+        Assert.Equal(("Lina", 340), (game.player.GetName(), game.player.GetCoins()));
+        Assert.Equal("{\"name\":\"Li", game.prefs.GetString(PlayerDataManager.PLayerPrefs_PlayerDataUnreadable));
+        Assert.True(game.host.log.Contains("the record of the last good copy is used", LogLevel.Error));
+        var onDisk = new PreferenceStore(Path.Combine(game.folder, "prefs.json"), new Logger());
+        Assert.Contains("\"coins\":340", onDisk.GetString(Consts.PLayerPrefs_PlayerData));
+    }
+
+    public static TheoryData<string, Action<PlayerDataManager>, Func<PlayerDataManager.PlayerData, object>, object> EachChange => new()
+    {
+        { "AddCoins", p => p.AddCoins(-7), d => d.coins, 93 },
+        { "AddPowerUp", p => p.AddPowerUp(2, 5), d => d.powerUps[2], 15 },
+        { "SetName", p => p.SetName("Samir", false), d => d.name, "Samir" },
+        { "SetAvatar", p => p.SetAvatar("avatars/7.png"), d => d.avatarUrl, "avatars/7.png" },
+        { "SetRank", p => p.SetRank(42), d => d.rank, 42L },
+        { "SetCountryCode", p => p.SetCountryCode("EG"), d => d.countryCode, "EG" },
+        { "AddScore", p => p.AddScore(120), d => d.score, 120L },
+        { "RecordGameState", p => p.RecordGameState(Enums.GameState.Win), d => d.wins, 1L },
+        { "RecordGameStat", p => p.RecordGameStat(4, 2), d => (d.gamesPlayed, d.correctChoices, d.wrongChoices), (1L, 4L, 2L) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EachChange))]
+    public void EachChangeReachesTheDiskByTheEndOfItsFrameWithoutAQuit(string operation, Action<PlayerDataManager> change,
+        Func<PlayerDataManager.PlayerData, object> read, object expected)
+    {
+        game.Boot();
+        // The guest login (which sets the avatar the service knows) is over first.
+        game.WaitFor(() => game.social.isSignedIn, "the guest login");
+        game.host.Step(3);
+        change(game.player);
+        game.host.Step();
+
+        // What a kill now leaves on disk, read as the next start reads it (the social login of a real
+        // start would set the avatar again, so the record is taken before any manager starts).
+        var onDisk = new PreferenceStore(Path.Combine(game.folder, "prefs.json"), new Logger());
+        var record = PlayerDataReader.Read(onDisk.GetString(Consts.PLayerPrefs_PlayerData), new List<string>(), out var error);
+        Assert.True(record != null, error);
+        Assert.True(Equals(expected, read(record!)), $"{operation}: {read(record!)} on disk, not {expected}");
+    }
+
+    [Fact]
+    public void ANameIsCutToItsLongestLengthWhereverItComesFrom()
+    {
+        var huge = new string('x', 1_000_000);
+        game.prefs.SetString(Consts.PLayerPrefs_PlayerData, $"{{\"name\":\"{huge}\",\"coins\":12}}");
+        game.Boot();
+        Assert.Equal((new string('x', PlayerDataManager.MaxNameLength), 12), (game.player.GetName(), game.player.GetCoins()));
+
+        // Cut between letters: a flag is two characters and stays whole.
+        game.player.SetName(string.Concat(Enumerable.Repeat("🇪🇬", 100)), false);
+        Assert.Equal(string.Concat(Enumerable.Repeat("🇪🇬", PlayerDataManager.MaxNameLength)), game.player.GetName());
     }
 
     [Fact]

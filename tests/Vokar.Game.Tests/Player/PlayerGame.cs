@@ -81,8 +81,12 @@ public sealed class PlayerGame : IDisposable
     /// <summary>Steps frames, letting work on other threads finish, until the condition holds.</summary>
     public void WaitFor(Func<bool> condition, string what) => host.WaitFor(condition, TimeSpan.FromSeconds(5), what);
 
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         foreach (var go in host.runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Distinct().ToArray()) Component.Destroy(go);
         host.Step();
         host.runtime.prefs.Save();

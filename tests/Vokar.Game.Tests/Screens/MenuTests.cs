@@ -81,6 +81,20 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("3", coins.text);
     }
 
+    [Theory]
+    [InlineData("-9223372036854775808", "5")] // would throw while the menu starts: no name, no coins, no podium
+    [InlineData("4294967291", "5")] // would wrap to -5, so that playing earns coins
+    [InlineData("-12", "12")]
+    public void AnEntryPriceOutOfRangeShowsAndCostsTheDefault(string entry, string shown)
+    {
+        File.WriteAllText(Path.Combine(folder, VokarGame.RemoteConfigFileName), $"{{\"entry_single\": {entry}, \"bonus_single\": {Bonus}}}");
+        var menu = Start(coins: 40);
+        Assert.Equal($"Entry =  {shown}  <sprite=1>     Reward =  20  <sprite=1>", menu.textSinglePlayerDesc!.text);
+        Assert.Equal(Player.GetName(), menu.textsPlayerName.Single().text);
+        Play();
+        Assert.Equal(40 - int.Parse(shown), Player.GetCoins());
+    }
+
     [Fact]
     public void ThePodiumWaitsBehindTheMovingBarThenShowsTheLeaderboardsBestThree()
     {

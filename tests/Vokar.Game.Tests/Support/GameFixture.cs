@@ -24,6 +24,7 @@ public sealed class GameFixture : IDisposable
         database = new EmbeddedRealtimeDatabase(databaseFolder, host.runtime.dispatcher, host.log, pollInterval ?? TimeSpan.Zero);
         remoteConfig = new EmbeddedRemoteConfig(remoteValuesFile, host.log);
         hub = host.runtime.AddSystem(new ServiceHub(new GameSettings(), remoteConfig, database));
+        VokarGame.LimitFileAddresses(host.runtime, databaseFolder);
         this.alphabets = alphabets ?? new[]
         {
             new Alphabet { name = "EN", path = "alphabets/en", letters = "ABC".ToCharArray() },

@@ -31,6 +31,23 @@ public sealed class JsonLinesTests : IDisposable
         Assert.Equal("quote \"\n", JsonDocument.Parse(lines[3]).RootElement.GetProperty("name").GetString());
     }
 
+    [Theory]
+    [InlineData("{\"time\":\"2026-05-04\",\"name\":\"sto", 2)] // a run killed mid-line
+    [InlineData("{\"name\":\"whole\"}\n", 2)]
+    [InlineData("", 1)]
+    public void ANewRunStartsItsLinesOnALineOfTheirOwn(string left, int lines)
+    {
+        var path = Path.Combine(host.runtime.options.dataPath, "analytics.jsonl");
+        File.WriteAllText(path, left);
+        var analytics = new JsonLinesAnalytics(new JsonLinesFile(path, host.log));
+        analytics.LogEvent("store", "coins_page", "visit");
+        analytics.LogEvent("store", "coins_page", "leave");
+
+        var all = File.ReadAllLines(path);
+        Assert.Equal(lines + 1, all.Length);
+        Assert.All(all.Skip(lines - 1), l => Assert.Equal("store", JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
+
     [Fact]
     public void AnUnwritableFileIsLoggedNotThrown()
     {

@@ -74,4 +74,34 @@ public sealed class EmbeddedRealtimeDatabaseTests : IDisposable
         host.Step();
         Assert.Equal(new[] { "changed c {\"v\":5}" }, seen);
     }
+
+    public static TheoryData<string, string[]> EditsWhileTheGameRuns => new()
+    {
+        // the edited file, what the listeners hear
+        { "{\"a\":{\"v\":1},\"b\":{\"v\":2},\"b\":{\"v\":9}}", new[] { "changed b {\"v\":9}" } },
+        { "{\"a\":{\"v\":1,\"v\":7},\"b\":{\"v\":2}}", new[] { "changed a {\"v\":7}" } },
+        { "{\"a\":{\"v\":\"\\ud83d\"},\"b\":{\"v\":2}}", Array.Empty<string>() },
+        { "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[", Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditsWhileTheGameRuns))]
+    public void AHandEditedFileIsReadOnTheWatchersThreadWithoutEndingTheProcess(string edited, string[] expected)
+    {
+        Write("{\"a\":{\"v\":1},\"b\":{\"v\":2}}", 1);
+        var reference = db.GetReference("packs/en");
+        var seen = new List<string>();
+        reference.ChildChanged += (_, e) => seen.Add($"changed {e.Snapshot!.Key} {e.Snapshot.GetRawJsonValue()}");
+        host.Step();
+
+        Write(edited, 2);
+        // On a thread of its own, as the poll timer runs it: an exception there would end the process.
+        var poll = new Thread(db.Poll);
+        poll.Start();
+        Assert.True(poll.Join(TimeSpan.FromSeconds(10)));
+        host.Step();
+
+        Assert.Equal(expected, seen);
+        Assert.False(host.log.Contains("checking the content files failed", LogLevel.Error));
+    }
 }

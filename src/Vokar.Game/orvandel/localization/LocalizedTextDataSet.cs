@@ -89,8 +89,8 @@ public class LocalizedTextDataSet
     public static LocalizedTextDataSet Parse(string json, string source)
     {
         var set = new LocalizedTextDataSet();
-        var root = EngineJson.Parse(json, out var error);
-        if (root?["localizedTexts"] is not System.Text.Json.Nodes.JsonArray items)
+        var root = EngineJson.Parse(json, out var error, source: source);
+        if ((root as System.Text.Json.Nodes.JsonObject)?["localizedTexts"] is not System.Text.Json.Nodes.JsonArray items)
         {
             Log.Error($"Localized texts: {source} is not a text set ({error ?? "no \"localizedTexts\" list"}); no texts are available.");
             return set;
@@ -98,7 +98,7 @@ public class LocalizedTextDataSet
         for (var i = 0; i < items.Count; i++)
         {
             var raw = items[i]?.ToJsonString();
-            if (!EngineJson.TryFromJson<LocalizedText>(raw, out var entry, out var why) || string.IsNullOrEmpty(entry!.key))
+            if (!EngineJson.TryFromJson<LocalizedText>(raw, out var entry, out var why, source) || string.IsNullOrEmpty(entry!.key))
             {
                 Log.Warning($"Localized texts: entry {i} of {source} is malformed ({why ?? "no key"}); skipped.");
                 continue;

@@ -69,16 +69,20 @@ public static class BoardDevScene
         var path = GameAssets.Resolve("content", "alphabets", alphabet.name + ".json");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var child in doc.RootElement.EnumerateObject())
+            if (EngineJson.Parse(File.ReadAllText(path), out var error, source: path, log: log) is not System.Text.Json.Nodes.JsonObject root)
             {
-                if (EngineJson.TryFromJson<LetterRecord>(child.Value.GetRawText(), out var record, out _) && !string.IsNullOrEmpty(record!.letter))
+                log.Warning($"Board dev: {path}: {error ?? "not an object of letter records"}");
+                return reference;
+            }
+            foreach (var (_, child) in root)
+            {
+                if (EngineJson.TryFromJson<LetterRecord>(child?.ToJsonString(), out var record, out _) && !string.IsNullOrEmpty(record!.letter))
                 {
                     reference.letterRecords[record.letter] = record;
                 }
             }
         }
-        catch (Exception e) when (e is IOException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Board dev: {path}: {e.Message}");
         }

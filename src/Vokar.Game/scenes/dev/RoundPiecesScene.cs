@@ -79,20 +79,10 @@ public static class RoundPiecesScene
     public static Alphabet LoadAlphabet(string name, Logger log)
     {
         var path = GameAssets.Resolve("content", "alphabets.json");
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var entry in doc.RootElement.EnumerateArray())
-            {
-                if (!string.Equals(entry.GetProperty("name").GetString(), name, StringComparison.OrdinalIgnoreCase)) continue;
-                var letters = entry.GetProperty("letters").EnumerateArray().Select(l => l.GetString() ?? "").Where(l => l.Length == 1).Select(l => l[0]);
-                return new Alphabet { name = name, path = entry.GetProperty("path").GetString() ?? "", letters = letters.ToArray() };
-            }
-        }
-        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or KeyNotFoundException)
-        {
-            log.Warning($"Round pieces: {path}: {e.Message}");
-        }
+        // The game's own reader of the file (it logs what it cannot use).
+        var found = SharedContent.LoadAlphabets(path).FirstOrDefault(a => string.Equals(a.name, name, StringComparison.OrdinalIgnoreCase));
+        if (found != null) return new Alphabet { name = name, path = found.path, letters = found.letters };
+        log.Warning($"Round pieces: {path} has no alphabet {name}.");
         return new Alphabet { name = name, letters = "ABCDEFGHIJKLMNOP".ToCharArray() };
     }
 }

@@ -1,6 +1,8 @@
 using System.Collections;
 using Orvandel.AdManagement;
+using Vokar.Contracts;
 using Vokar.Engine;
+using Vokar.Services.RemoteConfig;
 using Vokar.Services;
 
 namespace Quillmaren.Games.Vokar;
@@ -34,17 +36,6 @@ public static class FinishExit
         runtime.scenes.Load(sceneName);
     }
 
-    /// <summary>The absolute value of a remote integer; its built-in default when the service has none registered.</summary>
-    public static int RemoteInt(string key)
-    {
-        var config = ServiceHub.Current?.remoteConfig;
-        var value = config?.GetValue(key);
-        if (value is { } v && v.source != global::Vokar.Services.RemoteConfig.ValueSource.Static) return (int)Math.Min(int.MaxValue, Math.Abs(Math.Max(v.LongValue, -long.MaxValue)));
-        foreach (var (name, fallback) in RemoteDataManager.Defaults)
-        {
-            if (name == key) return Math.Abs(Convert.ToInt32(fallback, System.Globalization.CultureInfo.InvariantCulture));
-        }
-        Log.Warning($"Finish: no remote value {key}; 0 is used.");
-        return 0;
-    }
+    /// <summary>A tuning value of the remote configuration, in its range.</summary>
+    public static int RemoteInt(TuningValue value) => (ServiceHub.Current?.remoteConfig).ReadInt(value);
 }

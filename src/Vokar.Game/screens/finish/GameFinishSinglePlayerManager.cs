@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Orvandel.SoundManagment;
 using Orvandel.Utilities;
+using Vokar.Contracts;
 using Vokar.Engine;
 using Text = Vokar.Engine.UI.Text;
 
@@ -85,7 +86,7 @@ public class GameFinishSinglePlayerManager : Component
 
     protected override void Start()
     {
-        scorePerChoice = FinishExit.RemoteInt("score_per_choice_single");
+        scorePerChoice = FinishExit.RemoteInt(Tuning.ScorePerChoiceSingle);
         scorePerUnique = uniqueChoiceScoreMultiplier * scorePerChoice;
         scorePerSimilar = scorePerChoice;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orvandel.SoundManagment;
 using Orvandel.Utilities;
+using Vokar.Contracts;
 using Vokar.Engine;
 using Vokar.Engine.Tweening;
 using Text = Vokar.Engine.UI.Text;
@@ -65,7 +66,7 @@ public class ResultsManager : Component
         replay = new SinglePlayerReplay(this, uI, color);
     }
 
-    protected override void Start() => scorePerChoice = FinishExit.RemoteInt("score_per_choice_single");
+    protected override void Start() => scorePerChoice = FinishExit.RemoteInt(Tuning.ScorePerChoiceSingle);
 
     protected override void OnDestroy()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vokar.Contracts;
 using Vokar.Engine;
 
 namespace Quillmaren.Games.Vokar;
@@ -27,7 +28,7 @@ public sealed class SinglePlayerReplay
     public bool isInStore => inStore;
 
     /// <summary>The single-player entry fee now (absolute value of "entry_single").</summary>
-    public static int EntryFee() => FinishExit.RemoteInt("entry_single");
+    public static int EntryFee() => FinishExit.RemoteInt(Tuning.EntrySingle);
 
     /// <summary>
     /// Takes the entry fee and stores the coming game's win bonus when the player has the coins; returns
@@ -41,7 +42,7 @@ public sealed class SinglePlayerReplay
             Log.Warning("SinglePlayerReplay: no player record; the entry fee cannot be paid.");
             return false;
         }
-        return player.TryPayEntry(fee, FinishExit.RemoteInt("bonus_single"));
+        return player.TryPayEntry(fee, FinishExit.RemoteInt(Tuning.BonusSingle));
     }
 
     /// <summary>Raises the no_coins alert for a fee; its action opens the store, its close leaves the panel as it is.</summary>
