@@ -57,21 +57,27 @@ public class WireFuzzTests
         await bob.SendAsync("""{"kind":"joinRoom","name":"calm"}""");
         await bob.ExpectAsync("joinedRoom");
 
-        await using var fuzzer = await WireClient.ConnectedAsync(server, "fuzzer");
+        // A frame the server closes the socket for ends that fuzzer; another one takes over, so a thousand
+        // mutated frames reach the server whatever moment its close arrives at.
         var random = new Random(99);
         var sent = 0;
-        for (; sent < 1000 && fuzzer.closeStatus == null; sent++)
+        var sockets = 0;
+        while (sent < 1000 && sockets < 200)
         {
-            try
+            await using var fuzzer = await WireClient.ConnectedAsync(server, "fuzzer" + sockets++);
+            for (; sent < 1000 && fuzzer.closeStatus == null; sent++)
             {
-                await fuzzer.SendAsync(Mutate(Encoding.UTF8.GetBytes(Seeds[1 + random.Next(Seeds.Length - 1)]), random), System.Net.WebSockets.WebSocketMessageType.Text);
-            }
-            catch (System.Net.WebSockets.WebSocketException)
-            {
-                break;
+                try
+                {
+                    await fuzzer.SendAsync(Mutate(Encoding.UTF8.GetBytes(Seeds[1 + random.Next(Seeds.Length - 1)]), random), System.Net.WebSockets.WebSocketMessageType.Text);
+                }
+                catch (System.Net.WebSockets.WebSocketException)
+                {
+                    break;
+                }
             }
         }
-        Assert.True(sent > 100, $"only {sent} frames went out");
+        Assert.Equal(1000, sent);
 
         await alice.SendAsync("""{"kind":"raiseEvent","code":13,"content":[1,true,"u","t","k"],"receivers":"others"}""");
         Assert.Equal(13, (int)(await bob.ExpectAsync("event"))["code"]!);
