@@ -201,51 +201,17 @@ public class LetterPickerManager : Component
         shown?.Invoke();
     }
 
+    // The panel comes in through the screen transition, which uncovers the screen and lets input through again.
     private IEnumerator Showing()
     {
         if (uI == null) yield break;
-        var shared = SharedData.Instance;
-        if (shared != null && shared.useTransitions)
-        {
-            var half = shared.transitionDuration * 0.5f;
-            TransitIn(uI, half);
-            yield return new WaitForSeconds(half);
-        }
-        else
-        {
-            uI.SetActive(true);
-        }
+        yield return ScreenTransitions.Showing(uI, color);
     }
 
     private IEnumerator Hiding()
     {
         if (uI == null) yield break;
-        var shared = SharedData.Instance;
-        if (shared != null && shared.useTransitions)
-        {
-            var half = shared.transitionDuration * 0.5f;
-            TransitOut(uI, half);
-            yield return new WaitForSeconds(half);
-        }
-        uI.SetActive(false);
-    }
-
-    // The screen transition in the panel's colour; until the shared transition manager is wired in, the
-    // panel fades through its canvas group over the same time.
-    private void TransitIn(GameObject panel, float duration)
-    {
-        panel.SetActive(true);
-        var group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
-        runtime.Tweens().Kill(group);
-        group.alpha = 0f;
-        runtime.Tweens().To(() => group.alpha, v => group.alpha = v, 1f, duration, group);
-    }
-
-    private void TransitOut(GameObject panel, float duration)
-    {
-        var group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
-        runtime.Tweens().Kill(group);
-        runtime.Tweens().To(() => group.alpha, v => group.alpha = v, 0f, duration, group);
+        yield return ScreenTransitions.Hiding(uI, color);
     }
 
     /// <summary>Removes every subscriber of the class-wide event (between headless test runs).</summary>

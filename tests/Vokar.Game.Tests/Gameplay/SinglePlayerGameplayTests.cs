@@ -1,3 +1,4 @@
+using Orvandel.Transitions;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine.UI;
 using Phase = Quillmaren.Games.Vokar.SinglePlayerGameplayManager.Phase;
@@ -195,10 +196,13 @@ public sealed class SinglePlayerGameplayTests
         Assert.Contains("rounds=3", g.Events("gameplay_single_player"));
     }
 
-    [Fact]
-    public void OptionsPickerAlternatesBetweenThePlayerAndTheBotWithTwoFreshDifferentLetters()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OptionsPickerAlternatesBetweenThePlayerAndTheBotWithTwoFreshDifferentLetters(bool transitions)
     {
         using var g = new SinglePlayerGame(Values(versus: 1, picker: 2, time: 2));
+        SharedData.Instance!.useTransitions = transitions;
         // Three letters leave exactly one way to draw two options that differ from each other and from the last round's.
         SharedData.Instance!.alphabets = new[] { new Alphabet { name = "EN", path = "alphabets/EN", letters = "ABC".ToCharArray() } };
         g.PlayFromMenu();
@@ -217,7 +221,13 @@ public sealed class SinglePlayerGameplayTests
             var playersTurn = round % 2 == 1;
             Assert.Equal(playersTurn, game.myTurnToPick);
             Assert.All(picker.options, b => Assert.Equal(playersTurn, b.interactable));
-            if (playersTurn) g.host.Click(picker.options[1].gameObject);
+            if (playersTurn)
+            {
+                // The picker shows uncovered and takes the player's tap (with transitions, once it has come in).
+                g.host.RunUntil(() => picker.uI!.activeInHierarchy && g.runtime.GetSystem<UIInputSystem>()!.currentEventSystem!.enabled
+                    && (TransitionManager.Instance?.cutoff ?? 0f) == 0f, 120, $"the uncovered picker of round {round}");
+                g.host.Click(picker.options[1].gameObject);
+            }
             g.WaitForRound($"round {round}");
             var letters = game.currentAlphabet!.letters;
             if (playersTurn) Assert.Equal(letters[options[1]], game.correctLetter);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvandel.Localization;
+using Orvandel.Transitions;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.UI;
@@ -27,11 +28,17 @@ public sealed class LetterPickerTests : IDisposable
 
     private HeadlessHost host => stage!.host;
 
-    private void Open(int seed = 7)
+    private void Open(int seed = 7, bool transitionManager = false)
     {
         stage = new RoundStage(scene =>
         {
-            UIBuilder.CreateEventSystem(scene);
+            var events = UIBuilder.CreateEventSystem(scene);
+            if (transitionManager)
+            {
+                var transitions = scene.CreateObject("Transitions").AddComponent<TransitionManager>();
+                transitions.eventSystem = events;
+                transitions.materialTransition = new Material(TransitionManager.DefaultShader);
+            }
             shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
             var localization = scene.CreateObject("Localization").AddComponent<LocalizationManager>();
             localization.defaultLocalizedTextDataSet = LocalizedTextDataSet.Parse(Texts, "test");
@@ -213,7 +220,7 @@ public sealed class LetterPickerTests : IDisposable
     [Fact]
     public void HidingWithTransitionsWaitsHalfTheTransitionBeforeThePanelGoes()
     {
-        Open();
+        Open(transitionManager: true);
         shared.useTransitions = true;
         shared.transitionDuration = 1f;
         picker.ShowFlipper(Latin, 0, 0);
