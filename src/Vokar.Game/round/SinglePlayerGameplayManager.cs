@@ -68,6 +68,9 @@ public class SinglePlayerGameplayManager : Component
     public float[] heartsFill = Array.Empty<float>();
     public bool showingTutorial;
 
+    // Which stand-in targets (by index) the tutorial's picture steps point at this round.
+    private readonly List<int> tutorialPictures = new(2);
+
     public int used_power_ups_hints => powerUpsManager?.used_power_ups_hints ?? 0;
     public int used_power_ups_elimination => powerUpsManager?.used_power_ups_elimination ?? 0;
     public int used_power_ups_extra_time => powerUpsManager?.used_power_ups_extra_time ?? 0;
@@ -301,6 +304,7 @@ public class SinglePlayerGameplayManager : Component
             choices[c].Shuffle2();
             botChoices[c].Shuffle2();
         }
+        if (!TutorialSeen) PutRightAnswersUnderTutorialTargets();
         currentBot?.Pick(botChoices);
         if (textCurrentLetter != null) textCurrentLetter.text = string.Format("{0}", correctLetter);
         Show();
@@ -416,11 +420,35 @@ public class SinglePlayerGameplayManager : Component
 
     private void PrepareTutorial()
     {
+        tutorialPictures.Clear();
         if (TutorialSeen || tutorialManager == null || fakeTutorialTargets.Length == 0) return;
         var range = Math.Min(FakeTargetChoices, fakeTutorialTargets.Length);
-        tutorialManager.AddTarget(0, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
-        tutorialManager.AddTarget(1, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
+        for (var step = 0; step < 2; step++)
+        {
+            var k = GameRandom.Shared.Next(0, range);
+            tutorialPictures.Add(k);
+            tutorialManager.AddTarget(step, fakeTutorialTargets[k]);
+        }
         tutorialManager.Cache();
+    }
+
+    // The stand-in targets lie over the first tiles of the first tab, and the tutorial says "tap this picture":
+    // a right answer is swapped into each of those places (the board has just been shuffled anyway).
+    private void PutRightAnswersUnderTutorialTargets()
+    {
+        if (tutorialPictures.Count == 0) return;
+        var list = choices[0];
+        foreach (var k in tutorialPictures.Distinct())
+        {
+            if (k >= list.Count || IsValidChoice(list[k])) continue;
+            var swap = Enumerable.Range(0, list.Count).FirstOrDefault(i => !tutorialPictures.Contains(i) && IsValidChoice(list[i]), -1);
+            if (swap < 0)
+            {
+                Log.Warning("SinglePlayerGameplayManager: no right answer in the first tab for the tutorial to show.");
+                return;
+            }
+            (list[k], list[swap]) = (list[swap], list[k]);
+        }
     }
 
     private void ShowTutorial()

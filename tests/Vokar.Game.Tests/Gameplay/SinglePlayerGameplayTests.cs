@@ -269,19 +269,27 @@ public sealed class SinglePlayerGameplayTests
         }
     }
 
-    [Fact]
-    public void TutorialShownToTheEndPointsAtAFakeTileAndIsNotShownAgain()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void TutorialShownToTheEndPointsAtAFakeTileAndIsNotShownAgain(string language)
     {
-        using var g = new SinglePlayerGame(Values(versus: 1, time: 4), tutorialSeen: false);
+        using var g = new SinglePlayerGame(Values(versus: 1, time: 4), tutorialSeen: false, language: language);
         g.PlayFromMenu();
         g.WaitForRound();
         var game = g.game;
         var steps = game.tutorialManager!.tutorialSteps!.steps;
         Assert.Contains(steps[0].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
         Assert.Single(steps[1].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
-        // Each stand-in lies exactly over a tile of the first row.
-        var firstRow = g.board.choiceManagers[g.board.currentCategory].Take(3).Select(t => t.transform.worldBounds.center).ToList();
-        Assert.All(game.fakeTutorialTargets, t => Assert.Contains(t.worldBounds.center, firstRow));
+        // Each stand-in lies exactly over the tile of its own index in the first row, in either reading direction.
+        var firstRow = g.board.choiceManagers[g.board.currentCategory].Take(3).ToList();
+        for (var k = 0; k < 3; k++) Assert.Equal(firstRow[k].transform.worldBounds.center, game.fakeTutorialTargets[k].worldBounds.center);
+        // The pictures the first two steps spotlight ("tap this picture") are right answers.
+        foreach (var target in steps[0].targets.Concat(steps[1].targets).Where(t => game.fakeTutorialTargets.Contains(t)))
+        {
+            var under = firstRow.Single(t => t.transform.worldBounds.center == target!.worldBounds.center);
+            Assert.True(under.IsValid(), $"the tutorial spotlights {under.name}, not a right answer for {game.correctLetter}");
+        }
         var elapsed = game.timer!.GetTime();
         var botPicks = game.currentBot!.pickCount;
         for (var step = 0; step < steps.Count; step++)
