@@ -33,14 +33,15 @@ public sealed class InputScript : IDisposable
     {
         foreach (var click in clicks)
         {
-            if (frame != click.frame && frame != click.frame + HoldFrames) continue;
+            if (frame != click.frame && (click.quick || frame != click.frame + HoldFrames)) continue;
             if (Device() is not { } d) return;
             if (frame == click.frame)
             {
                 var window = letterbox.CanvasToWindow(click.canvasPoint);
                 d.MoveTo(RL.GetWindowPosition() + window);
                 d.Button(true);
-                log.Info($"Scripted click at canvas {Format(click.canvasPoint)} (window {Format(window)}).");
+                if (click.quick) d.Button(false);
+                log.Info($"Scripted {(click.quick ? "quick " : "")}click at canvas {Format(click.canvasPoint)} (window {Format(window)}).");
             }
             else d.Button(false);
         }

@@ -19,6 +19,8 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions options;
     private readonly DrawList drawList = new();
     private readonly Stopwatch watch = new();
+    private RaylibInput input = new();
+    private XRawButtons? rawButtons;
     private TextureCache? textures;
     private DrawListRenderer? renderer;
     private TransitionShader? transition;
@@ -75,7 +77,10 @@ public sealed class RaylibHost : IDisposable
         open = true;
         RL.SetWindowMinSize(135, 240);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, options.targetFps));
+        // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
+        RL.SetTargetFPS(0);
+        rawButtons = XRawButtons.TryOpen();
+        input = new RaylibInput(rawButtons);
         textures = new TextureCache(runtime.log);
         renderer = new DrawListRenderer(textures);
         transition = new TransitionShader();
@@ -136,7 +141,7 @@ public sealed class RaylibHost : IDisposable
         TrackFocus();
         var letterbox = new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
         inputScript?.Update(++frameNumber, letterbox);
-        RaylibInput.Poll(runtime.input, letterbox);
+        input.Flush(runtime.input, letterbox);
 
         var engineStart = watch.Elapsed.TotalMilliseconds;
         runtime.Step(dt);
@@ -146,10 +151,30 @@ public sealed class RaylibHost : IDisposable
         textures!.ProcessReleases();
         audio!.Pump(runtime);
         DrawFrame(letterbox);
+        // EndDrawing polled the input.
+        input.Gather(letterbox);
         if (options.recordStats && frameMs > 0)
         {
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawList.indexCount / 3, drawList.Commands.Count);
+        }
+        WaitForNextFrame(frameStart, letterbox);
+    }
+
+    // Sleeps to the frame rate, polling the input about every millisecond meanwhile, so that a press and its
+    // release that come between two frames are seen as two changes rather than none.
+    private void WaitForNextFrame(double frameStart, Letterbox letterbox)
+    {
+        if (options.targetFps <= 0) return;
+        var next = frameStart + 1.0 / options.targetFps;
+        while (true)
+        {
+            var left = next - watch.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            RL.PollInputEvents();
+            input.Gather(letterbox);
         }
     }
 
@@ -224,6 +249,8 @@ public sealed class RaylibHost : IDisposable
         open = false;
         capture?.Close();
         inputScript?.Dispose();
+        rawButtons?.Dispose();
+        rawButtons = null;
         textures?.ProcessReleases();
         textures?.Dispose();
         transition?.Dispose();

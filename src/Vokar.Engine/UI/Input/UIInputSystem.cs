@@ -72,20 +72,38 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
             return;
         }
         var input = runtime.input;
-        var position = input.pointerPosition;
-        data.delta = position - lastPosition;
-        data.position = position;
         data.scrollDelta = input.wheelDelta;
         data.used = false;
-        lastPosition = position;
-        var hit = input.pointerInside ? UIRaycaster.Raycast(runtime, position) : null;
-        UpdateHover(hit);
-
-        if (input.pointerDown) Press(hit);
-        if (pressInProgress)
+        GameObject? hit;
+        if (input.pointerEvents.Count > 0)
         {
-            if (data.pointerDrag != null) DragStep(es);
-            if (input.pointerUp || !input.pointerHeld) Release(hit);
+            // Presses and releases in the order they happened, each where it happened; then the pointer where it is now.
+            foreach (var e in input.pointerEvents)
+            {
+                hit = PointAt(e.position, true);
+                if (e.down) Press(hit);
+                else if (pressInProgress)
+                {
+                    if (data.pointerDrag != null) DragStep(es);
+                    Release(hit);
+                }
+            }
+            hit = PointAt(input.pointerPosition, input.pointerInside);
+            if (pressInProgress)
+            {
+                if (data.pointerDrag != null) DragStep(es);
+                if (!input.pointerHeld) Release(hit);
+            }
+        }
+        else
+        {
+            hit = PointAt(input.pointerPosition, input.pointerInside);
+            if (input.pointerDown) Press(hit);
+            if (pressInProgress)
+            {
+                if (data.pointerDrag != null) DragStep(es);
+                if (input.pointerUp || !input.pointerHeld) Release(hit);
+            }
         }
         if (input.wheelDelta != 0f && hit != null)
         {
@@ -97,6 +115,17 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
             if (selectedObject.destroyed || !selectedObject.activeInHierarchy) SetSelected(null);
             else Execute(selectedObject, textInputCall);
         }
+    }
+
+    // Moves the pointer data to a point and returns the top-most target there (hover follows).
+    private GameObject? PointAt(Vector2 position, bool inside)
+    {
+        data.delta = position - lastPosition;
+        data.position = position;
+        lastPosition = position;
+        var hit = inside ? UIRaycaster.Raycast(runtime, position) : null;
+        UpdateHover(hit);
+        return hit;
     }
 
     private void Press(GameObject? hit)
