@@ -38,7 +38,7 @@ public static class SettingsScene
 
         Language(card, -860);
 
-        ScreenKit.Button(ui, "About", "settings_about", new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(640, 150), settings.About);
+        ScreenKit.Button(ui, "About", "settings_about", new Vector2(0.5f, 0f), new Vector2(0, ScreenKit.BannerSpace + 130), new Vector2(640, 150), settings.About);
     }
 
     /// <summary>The screen's title with a back button at the reading start of the row.</summary>

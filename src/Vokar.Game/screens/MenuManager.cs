@@ -15,7 +15,7 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public class MenuManager : ScreenController
 {
-    public IAlertPanel? alertManager;
+    public AlertManager? alertManager;
     public GameObject? topThreePanel;
     public GameObject? loadingPanel;
     public RectTransform? loadingBarTrans;
@@ -119,13 +119,14 @@ public class MenuManager : ScreenController
             LeaveTo(Consts.Scene_Gameplay_Single_Player);
             return;
         }
-        alertManager?.Show(null,
+        if (alertManager == null) return;
+        AlertSubscription.Once(null, AlertManager_OnAction);
+        alertManager.Show(null,
             GameTexts.Get("alert_no_coins_title"),
             GameTexts.Get("alert_no_coins_subtitle"),
             string.Format("{0} {1} {2}", GameTexts.Get("alert_no_coins_desc_entry_0"), entryCoinsSingle,
                 GameTexts.Get("alert_no_coins_desc_entry_1_single")),
-            GameTexts.Get("alert_no_coins_action"),
-            AlertManager_OnAction, null);
+            GameTexts.Get("alert_no_coins_action"));
     }
 
     private void AlertManager_OnAction() => ShowStore();

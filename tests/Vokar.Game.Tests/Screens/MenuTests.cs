@@ -148,7 +148,7 @@ public sealed class MenuTests : IDisposable
     public void ShortOfCoinsTheAlertLeadsToTheStoreWhereAVideoPaysForTheGame()
     {
         var menu = Start(coins: Entry - 1);
-        var alert = (BasicAlertPanel)menu.alertManager!;
+        var alert = menu.alertManager!;
         Play();
         Assert.True(alert.IsShown());
         Assert.Equal("Not enough coins", alert.textTitle!.text);
@@ -187,9 +187,9 @@ public sealed class MenuTests : IDisposable
     public void ClosingTheNoCoinsAlertStaysOnTheMenu()
     {
         var menu = Start(coins: 0);
-        var alert = (BasicAlertPanel)menu.alertManager!;
+        var alert = menu.alertManager!;
         Play();
-        game.host.Click(game.Object("Menu Main/Alert/UI/Panel/Close"));
+        game.host.Click(game.Object("Menu Main/Alert/UI/Card/Close"));
         game.host.StepSeconds(1f);
         Assert.False(alert.IsShown());
         Assert.Null(game.runtime.FindObjectOfType<StoreManager>());

@@ -24,7 +24,7 @@ public static class GameplaySinglePlayerScene
     public const float BoardTop = HeaderTop + HeaderHeight + 20f + ControlsHeight + 10f;
 
     /// <summary>Kept free below the power-ups: the banner ad shows at the screen's bottom edge during play.</summary>
-    public const float BannerSpace = 180f;
+    public const float BannerSpace = ScreenKit.BannerSpace;
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
