@@ -64,7 +64,8 @@ public sealed class XRawButtons : IDisposable
             {
                 if (queryExtension(display, n, &opcode, &firstEvent, &firstError) == 0) throw new InvalidOperationException();
             }
-            int major = 2, minor = 0;
+            // From 2.1 on, raw events keep coming while the window holds the implicit grab of a press.
+            int major = 2, minor = 2;
             if (queryVersion(display, &major, &minor) != 0) throw new InvalidOperationException();
             var bits = stackalloc byte[3];
             bits[0] = 0;

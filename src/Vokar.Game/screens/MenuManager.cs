@@ -21,6 +21,9 @@ public class MenuManager : ScreenController
     public RectTransform? loadingBarTrans;
     public GameObject? maskPlayerAvatar;
     public Image? imagePlayerAvatar;
+
+    /// <summary>Brings the player's avatar in from the cache or the network.</summary>
+    public AvatarLoader? avatarLoader;
     public Image? imagePlayerFlag;
     public Text[] textsTopThreeName = Array.Empty<Text>();
     public Text[] textsTopThreeScore = Array.Empty<Text>();
@@ -199,14 +202,18 @@ public class MenuManager : ScreenController
         imagePlayerFlag.enabled = true;
     }
 
+    // From the image cache, else downloaded (and cached); a failed load keeps the avatar shown.
     private void PlayerDataManager_OnAvatarUpdate(string url)
     {
         if (string.IsNullOrEmpty(url) || imagePlayerAvatar == null) return;
-        var sprite = ImageCacheManager.Instance?.GetImage(url);
-        if (sprite == null) return;
-        imagePlayerAvatar.sprite = sprite;
-        imagePlayerAvatar.color = Color.White;
-        maskPlayerAvatar?.SetActive(true);
+        if (url == avatarLoader?.url && (avatarLoader.isLoading || imagePlayerAvatar.sprite != null)) return;
+        avatarLoader ??= new AvatarLoader(this);
+        avatarLoader.Load(url, sprite =>
+        {
+            imagePlayerAvatar.sprite = sprite;
+            imagePlayerAvatar.color = Color.White;
+            maskPlayerAvatar?.SetActive(true);
+        });
     }
 
     private void SocialManager_OnLeaderboardFetched(List<SocialManager.LeaderboardRecord> records)
