@@ -37,6 +37,8 @@ public partial class RemoteDataManager : Component
         new("bonus_multiplayer_random", 30),
         new("entry_multiplayer_friend", 15),
         new("bonus_multiplayer_friend", 40),
+        // At most one interstitial every this many finished games (1: after each game).
+        new("interstitial_every_games", 2),
     };
 
     private static readonly WaitForSeconds alphabetInterval = new(0.5f);

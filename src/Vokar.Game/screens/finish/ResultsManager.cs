@@ -214,7 +214,7 @@ public class ResultsManager : Component
     {
         isLeaving = true;
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
-        FinishExit.LoadBehindInterstitial(runtime, sceneName);
+        FinishExit.LoadBehindInterstitial(runtime, sceneName, afterGame: true);
     }
 
     /// <summary>Pays the time bonus, then the win bonus, each through the rewards popup; a bonus paid is 0 afterwards.</summary>
