@@ -48,6 +48,12 @@ public class SinglePlayerGameplayManager : Component
     /// <summary>The bot's card, told which bot plays this game.</summary>
     public BotCard? botCard;
 
+    /// <summary>The live count of the round's right answers found ("Found 2 of 9").</summary>
+    public Text? textFound;
+
+    /// <summary>Shown over the board for a moment when the last heart is gone, before the game ends.</summary>
+    public GameObject? outOfHeartsNote;
+
     public Alphabet? currentAlphabet;
     public char correctLetter;
     public int[] currentPickLetters = { -1, -1 };
@@ -89,7 +95,8 @@ public class SinglePlayerGameplayManager : Component
     public Phase phase { get; private set; } = Phase.Starting;
 
     private const float PickDelay = 0.5f;
-    private const float LastMistakeDelay = 0.5f;
+    // Long enough to read the out-of-hearts note before the screen goes.
+    private const float LastMistakeDelay = 1.25f;
     private const int Categories = 5;
     private const int FakeTargetChoices = 3;
     private const float ContentWait = 10f;
@@ -105,6 +112,7 @@ public class SinglePlayerGameplayManager : Component
         currentBot = bots.Length > 0 ? bots[randomizer.Next(0, bots.Length)] : null;
         currentPickLetters = new[] { -1, -1 };
         uI?.SetActive(false);
+        outOfHeartsNote?.SetActive(false);
         heartsFill = new float[hearts.Length];
     }
 
@@ -321,6 +329,7 @@ public class SinglePlayerGameplayManager : Component
     {
         timer?.ResetTime(turnTimeInSeconds);
         UpdatePowerUps();
+        UpdateFound();
         var timeMode = !IsBotMode;
         versusTimeControlsPanel?.SetActive(timeMode);
         versusBotControlsPanel?.SetActive(!timeMode);
@@ -363,6 +372,7 @@ public class SinglePlayerGameplayManager : Component
             selectionSheetPlayer.AddSelectedChoice(tile.category, choice);
             correctChoices += 1;
             tile.HighlightCorrect();
+            UpdateFound();
             return;
         }
         trialsUsed += 1;
@@ -375,8 +385,40 @@ public class SinglePlayerGameplayManager : Component
             // No tap may count after the last allowed mistake; the game ends a moment later.
             if (eventSystem != null) eventSystem.enabled = false;
             phase = Phase.RoundOver;
+            // The game is over from here: neither the clock nor the bot goes on while the note shows.
+            timer?.Pause(true);
+            currentBot?.StopPicking();
+            ShowOutOfHearts();
             runtime.Tweens().DelayedCall(LastMistakeDelay, Stop, target: this);
         }
+    }
+
+    /// <summary>Shows how many of the board's right answers the player has found this round.</summary>
+    public void UpdateFound()
+    {
+        if (textFound == null) return;
+        var total = 0;
+        var found = 0;
+        for (var c = 0; c < Categories; c++)
+        {
+            foreach (var choice in choices[c])
+            {
+                if (!IsValidChoice(choice)) continue;
+                total++;
+                if (selectionSheetPlayer.sheet[c].choices.Contains(choice)) found++;
+            }
+        }
+        textFound.text = string.Format(GameTexts.Get("gameplay_found"), found, total);
+    }
+
+    private void ShowOutOfHearts()
+    {
+        if (outOfHeartsNote == null) return;
+        outOfHeartsNote.SetActive(true);
+        var t = outOfHeartsNote.transform;
+        t.KillTweens();
+        t.localScale = new System.Numerics.Vector3(0.3f, 0.3f, 1f);
+        t.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
 
     /// <summary>Shows each heart's share of the hearts left: the mistakes so far empty them from the first one on.</summary>
@@ -544,6 +586,7 @@ public class SinglePlayerGameplayManager : Component
     {
         if (eventSystem != null) eventSystem.enabled = true;
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
+        outOfHeartsNote?.SetActive(false);
         PlayerDataManager.Instance?.RecordGameStat(correctChoices, wrongChoices);
         var eligibleExtraCoins = EligibleExtraCoins();
         if (IsBotMode)

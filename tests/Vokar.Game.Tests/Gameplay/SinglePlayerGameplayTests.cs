@@ -38,10 +38,13 @@ public sealed class SinglePlayerGameplayTests
         Assert.Contains("single_player=skipped", g.Events("tutorial"));
         Assert.Equal(1, g.runtime.prefs.GetInt(Consts.PLayerPrefs_TutorialSinglePlayer, 0));
 
+        var right = game.choices.Sum(c => c.Count(game.IsValidChoice));
+        Assert.Equal($"Found 0 of {right}", game.textFound!.text);
         var first = g.Tile(valid: true);
         g.Tap(first);
         g.Tap(g.Tile(valid: true));
         Assert.Equal(2, game.correctChoices);
+        Assert.Equal($"Found 2 of {right}", game.textFound.text);
         Assert.Equal(2, game.selectionSheetPlayer.sheet.Sum(s => s.choices.Count));
         Assert.Contains(game.choices[(int)first.category][first.key], game.selectionSheetPlayer.sheet[(int)first.category].choices);
 
@@ -74,9 +77,11 @@ public sealed class SinglePlayerGameplayTests
         Assert.Equal("9", game.textPowerUps[1]!.text);
         Assert.DoesNotContain(g.board.choiceManagers[wrongTab], t => !t.IsValid() && !t.IsEliminated());
 
-        // The fourth mistake blocks every input at once and ends the game half a second later.
+        // The fourth mistake blocks every input at once, says the hearts are gone, and ends the game a moment later.
+        Assert.False(game.outOfHeartsNote!.activeSelf);
         g.Tap(g.Tile(valid: false));
         Assert.False(game.eventSystem!.enabled);
+        Assert.True(game.outOfHeartsNote.activeInHierarchy);
         Assert.Equal(4, game.trialsUsed);
         var gamesPlayed = g.player.GetGamesPlayed();
         g.WaitFor(() => game.gameFinishManager!.uI!.activeInHierarchy, "the finish screen");
