@@ -611,7 +611,16 @@ public class SinglePlayerGameplayManager : Component
     }
 
     // The results sequence runs as this controller's routine (the panel hands it over rather than starting it).
-    private void ShowResults(int eligibleExtraCoins) => StartRoutine(resultsManager!.Show(selectionSheetPlayer, totalPlayTime, eligibleExtraCoins));
+    private void ShowResults(int eligibleExtraCoins)
+    {
+        resultsManager!.missedChoices = MissedAnswers();
+        StartRoutine(resultsManager.Show(selectionSheetPlayer, totalPlayTime, eligibleExtraCoins));
+    }
+
+    // The last board's right answers the player did not tap, per category, in board order.
+    private List<LetterChoice>[] MissedAnswers() => Enumerable.Range(0, Categories)
+        .Select(c => choices[c].Where(ch => IsValidChoice(ch) && !selectionSheetPlayer.sheet[c].choices.Contains(ch)).ToList())
+        .ToArray();
 
     /// <summary>Coins for the time saved: the configured most extra coins in proportion to the turn's length.</summary>
     public int EligibleExtraCoins()
