@@ -45,6 +45,9 @@ public class LetterPickerManager : Component
     public Color optionTextColor = Color.White;
     public Color optionSelectedTextColor = Color.Hex("#1B1F4B");
 
+    /// <summary>"Tap to skip", shown once the wheel or the flipper may be skipped.</summary>
+    public GameObject? skipHint;
+
     /// <summary>Number of sections on the wheel.</summary>
     public const int WheelSections = 12;
 
@@ -157,6 +160,21 @@ public class LetterPickerManager : Component
     }
 
     public void PlayClickSFX() => sFXHandler?.Play("click");
+
+    /// <summary>Bound to a tap on the wheel or flipper panel: once the animation has run a second, jumps to its result.</summary>
+    public void SkipAnimation()
+    {
+        var skipped = (spinnerPanel is { activeSelf: true } && spinner != null && spinner.Skip())
+            || (flipperPanel is { activeSelf: true } && flipper != null && flipper.Skip());
+        if (skipped) skipHint?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (skipHint == null) return;
+        var can = (spinnerPanel is { activeSelf: true } && spinner is { canSkip: true }) || (flipperPanel is { activeSelf: true } && flipper is { canSkip: true });
+        if (skipHint.activeSelf != can) skipHint.SetActive(can);
+    }
 
     private void MarkOption(int i, bool picked, SharedData? shared)
     {
