@@ -27,6 +27,17 @@ public sealed class RaylibInput
         (KeyboardKey.Home, Key.Home),
         (KeyboardKey.End, Key.End),
         (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4),
+        (KeyboardKey.Kp5, Key.Digit5),
     ];
 
     private readonly List<PointerEvent> pointer = new(4);
@@ -98,6 +109,7 @@ public sealed class RaylibInput
         input.pointerPosition = canvas;
         input.pointerInside = letterbox.Contains(canvas);
         input.wheelDelta = wheel;
+        input.shiftHeld = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         foreach (var c in typed) input.Type(c);
         foreach (var k in keys) input.Press(k);
         pointer.Clear();

@@ -17,6 +17,12 @@ public enum Key
     Home,
     End,
     Tab,
+    Space,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
 }
 
 /// <summary>A press (down) or release of the primary pointer button at a canvas point, in the order it happened.</summary>
@@ -54,6 +60,9 @@ public sealed class InputState
 
     /// <summary>Code points typed this frame, in order.</summary>
     public IReadOnlyList<int> typedText => typed;
+
+    /// <summary>A shift key is held (Shift+Tab moves the focus backwards).</summary>
+    public bool shiftHeld { get; set; }
 
     /// <summary>Keys pressed (or repeated) this frame.</summary>
     public IReadOnlyList<Key> keysPressed => keys;

@@ -67,12 +67,10 @@ public static class ChoiceTileBuilder
         // The hint's ring: thick, bright and a little outside the tile, so it shows among the framed tiles.
         var glow = Panel(root, "Hint Glow", BoardArt.Accent, 44f);
         glow.fillCenter = false;
-        glow.outlineWidth = 14f;
+        glow.outlineWidth = 18f;
         glow.outlineColor = Color.Hex("#FFC83D");
-        glow.shadowColor = Color.Hex("#FFC83D").WithAlpha(0.8f);
-        glow.shadowBlur = 30f;
         glow.raycastTarget = false;
-        Inset(glow.transform, -14f);
+        Inset(glow.transform, -16f);
         glow.gameObject.SetActive(false);
 
         var dimmer = Panel(root, "Dimmer", new Color(0.06f, 0.07f, 0.18f, 0.55f), 24f);

@@ -26,12 +26,16 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
     private UIInputSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        navigation = new KeyboardNavigation(runtime);
         textInputCall = (h, _) => h.OnTextInput(this.runtime.input);
     }
 
     /// <summary>The system of a runtime, added on first use.</summary>
     public static UIInputSystem For(Runtime runtime) =>
         runtime.GetSystem<UIInputSystem>() ?? runtime.AddSystem(new UIInputSystem(runtime));
+
+    /// <summary>Focus and presses from the keyboard (Tab, arrows, Enter, Space, Escape).</summary>
+    public KeyboardNavigation navigation { get; }
 
     /// <summary>The dispatcher that decides whether input flows (it may be disabled), or null.</summary>
     public EventSystem? currentEventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
@@ -115,6 +119,8 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
             if (selectedObject.destroyed || !selectedObject.activeInHierarchy) SetSelected(null);
             else Execute(selectedObject, textInputCall);
         }
+        // A text field being typed into keeps the keys to itself.
+        if (selectedObject == null || FindHandler<ITextInputHandler>(selectedObject) == null) navigation.Tick(input);
     }
 
     // Moves the pointer data to a point and returns the top-most target there (hover follows).
@@ -290,6 +296,7 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
                 break;
             case GameObject go:
                 if (selectedObject == go) selectedObject = null;
+                navigation.Forget(go);
                 if (data.pointerPress == go) data.pointerPress = null;
                 if (data.pointerDrag == go) data.pointerDrag = null;
                 if (pressHandlerClick == go) pressHandlerClick = null;

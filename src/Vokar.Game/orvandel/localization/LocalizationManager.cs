@@ -27,6 +27,7 @@ public class LocalizationManager : Component
     protected override void Awake()
     {
         if (!AppInstance.Claim(this, ref instance)) return;
+        FollowReadingDirection(GetLocal());
     }
 
     protected override void Start()
@@ -45,8 +46,13 @@ public class LocalizationManager : Component
     {
         runtime.prefs.SetString(PreferenceKey, local);
         runtime.prefs.Save();
+        FollowReadingDirection(local);
         OnLocalizaionChanged?.Invoke(local);
     }
+
+    // The keyboard's Tab order reads rows from the language's reading start.
+    private void FollowReadingDirection(string local) =>
+        Vokar.Engine.UI.KeyboardNavigation.For(runtime).rightToLeft = IsRightToLeft(local);
 
     /// <summary>The stored language, or the default one.</summary>
     public string GetLocal() => runtime.prefs.HasKey(PreferenceKey) ? runtime.prefs.GetString(PreferenceKey) : defaultLocal;

@@ -47,8 +47,9 @@ public static class ResultsPanelBuilder
             Art.Start, false);
 
         // The coins the game earns, beside the time.
-        m.textCoinsEarned = FinishArt.Words(cg, "Coins Earned", "", 44f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-10f), -110f),
-            new Vector2(360f, 80f), Art.Start, true);
+        Art.Icon(cg, "Coins Earned Icon", "coin", new Vector2(0.5f, 0.5f), new Vector2(Art.X(-170f), -110f), 56f);
+        m.textCoinsEarned = FinishArt.Words(cg, "Coins Earned", "", 44f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), -110f),
+            new Vector2(240f, 80f), Art.Start, true);
 
         // The badge sits on the card's reading end; it stays at scale 0 unless the best score went up.
         var badge = new GameObject("Highscore Badge", cg);
