@@ -20,6 +20,7 @@ public sealed class RaylibHost : IDisposable
     private readonly DrawList drawList = new();
     private readonly Stopwatch watch = new();
     private RaylibInput input = new();
+    private bool pointingHand;
     private XRawButtons? rawButtons;
     private TextureCache? textures;
     private DrawListRenderer? renderer;
@@ -145,6 +146,7 @@ public sealed class RaylibHost : IDisposable
 
         var engineStart = watch.Elapsed.TotalMilliseconds;
         runtime.Step(dt);
+        ShowPointerCursor();
         UIRenderer.Build(runtime, drawList);
         var drawStart = watch.Elapsed.TotalMilliseconds;
 
@@ -208,6 +210,18 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         capture!.SavePending();
         RL.EndDrawing();
+    }
+
+    // A hand over anything a click would press, as desktop programs do.
+    private void ShowPointerCursor()
+    {
+        var ui = runtime.GetSystem<UIInputSystem>();
+        var hovered = ui?.hoveredObject;
+        var target = hovered != null ? UIInputSystem.FindHandler<IPointerClickHandler>(hovered) : null;
+        var hand = target != null && ui!.currentEventSystem is { enabled: true } && target.GetComponent<Selectable>() is { } s && s.IsInteractable();
+        if (hand == pointingHand) return;
+        pointingHand = hand;
+        RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void TrackFocus()
