@@ -12,6 +12,7 @@ namespace Vokar.Desktop;
 /// until Play             wait until an active object named "Play" (or a path ending "Card/Play") exists
 /// click Play             wait for it, then click the centre of its rectangle
 /// tap 540,960            click a canvas point
+/// keys {Tab}{Tab}{Enter}  type with the real keyboard (named keys in braces, digits, letters)
 /// wait 1.5               wait real seconds
 /// load Settings          load a scene by name, replacing the current ones
 /// shot menu              save OUTDIR/menu.png once the frame is drawn
@@ -42,6 +43,9 @@ public sealed class ScreenTour : IRuntimeSystem
 
     /// <summary>Clicks the real pointer at a canvas point (set by the window host); null without a window.</summary>
     public Action<Vector2>? click { get; set; }
+
+    /// <summary>Types keys in the window (the "keys" step).</summary>
+    public Action<string>? type { get; set; }
 
     /// <summary>False once a step failed.</summary>
     public bool succeeded { get; private set; } = true;
@@ -115,6 +119,15 @@ public sealed class ScreenTour : IRuntimeSystem
                     return;
                 }
                 if (Click(point, line)) Advance();
+                return;
+            case "keys":
+                if (type == null)
+                {
+                    Fail($"'{line}' needs a window to type in");
+                    return;
+                }
+                type(argument);
+                Advance();
                 return;
             case "load":
                 if (!runtime.scenes.IsRegistered(argument))

@@ -110,6 +110,13 @@ public sealed class RaylibHost : IDisposable
         inputScript.Add(new ScriptedClick(frameNumber + 1, canvasPoint));
     }
 
+    /// <summary>Types keys with the real keyboard on the next frame ({Tab}, {Enter}, digits...), as <see cref="ClickAt"/> clicks.</summary>
+    public void TypeKeys(string text)
+    {
+        inputScript ??= new InputScript(Array.Empty<ScriptedClick>(), Array.Empty<ScriptedKeys>(), runtime.log);
+        inputScript.Add(new ScriptedKeys(frameNumber + 1, text));
+    }
+
     /// <summary>Opens the window if needed and runs frames until the runtime asks to quit, then closes.</summary>
     public void Run()
     {

@@ -49,6 +49,7 @@ public class WindowInputTests
         var typed = string.Concat(lines.Select(m => m.Groups[1].Value));
         var keys = lines.SelectMany(m => m.Groups[2].Value.Split(',', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("ab c1", typed);
-        Assert.Equal("Backspace Left Enter Home End Delete Escape Tab Up Down Right", string.Join(' ', keys));
+        // The space and the digit are typed text and also keys (Space presses, digits open the board's tabs).
+        Assert.Equal("Space Backspace Left Enter Digit1 Home End Delete Escape Tab Up Down Right", string.Join(' ', keys));
     }
 }

@@ -138,6 +138,10 @@ public sealed class KeyboardNavigation
 
     private void Back()
     {
+        foreach (var c in runtime.FindObjectsOfType<Component>(false))
+        {
+            if (c is IEscapeHandler { handlesEscape: true } && c.isActiveAndEnabled) return;
+        }
         Collect();
         foreach (var name in backNames)
         {
@@ -170,13 +174,32 @@ public sealed class KeyboardNavigation
         var rtl = rightToLeft;
         candidates.Sort((a, b) =>
         {
-            var pa = a.transform.worldBounds.center;
-            var pb = b.transform.worldBounds.center;
-            // One row when their centres are within a third of the smaller height.
-            var tolerance = MathF.Min(a.transform.worldBounds.height, b.transform.worldBounds.height) / 3f;
-            if (MathF.Abs(pa.Y - pb.Y) > tolerance) return pb.Y.CompareTo(pa.Y);
-            return rtl ? pb.X.CompareTo(pa.X) : pa.X.CompareTo(pb.X);
+            var (blockA, innerA, heightA) = SortKey(a);
+            var (blockB, innerB, heightB) = SortKey(b);
+            var byBlock = ReadingOrder(blockA, blockB, MathF.Min(heightA, heightB), rtl);
+            return byBlock != 0 ? byBlock : ReadingOrder(innerA, innerB, MathF.Min(a.transform.worldBounds.height, b.transform.worldBounds.height), rtl);
         });
+    }
+
+    // Rows top to bottom (one row when the centres are within a third of the smaller height), then from the reading start.
+    private static int ReadingOrder(Vector2 a, Vector2 b, float height, bool rtl)
+    {
+        if (MathF.Abs(a.Y - b.Y) > height / 3f) return b.Y.CompareTo(a.Y);
+        if (a.X == b.X) return 0;
+        return rtl ? b.X.CompareTo(a.X) : a.X.CompareTo(b.X);
+    }
+
+    // A control in a scroll view reads where the view is, then by its place in the content as if unscrolled,
+    // so the order stays put while the focus scrolls the view.
+    private static (Vector2 block, Vector2 inner, float height) SortKey(Selectable s)
+    {
+        var bounds = s.transform.worldBounds;
+        var scroll = s.gameObject.GetComponentInParent<ScrollRect>();
+        if (scroll?.content == null) return (bounds.center, Vector2.Zero, bounds.height);
+        var view = (scroll.viewport ?? scroll.transform).worldBounds;
+        var content = scroll.content.worldBounds;
+        var inner = new Vector2(bounds.center.X - content.xMin, bounds.center.Y - content.yMax);
+        return (view.center, inner, view.height);
     }
 
     private bool IsCandidate(Selectable s)

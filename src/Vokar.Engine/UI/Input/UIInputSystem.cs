@@ -114,13 +114,14 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
             var scroll = FindHandler<IScrollHandler>(hit);
             if (scroll != null) Execute<IScrollHandler>(scroll, static (h, e) => h.OnScroll(e));
         }
+        // A text field being typed into keeps the keys to itself (an Escape that ends the typing included).
+        var typing = selectedObject != null && !selectedObject.destroyed && FindHandler<ITextInputHandler>(selectedObject) != null;
         if (selectedObject != null && (input.typedText.Count > 0 || input.keysPressed.Count > 0))
         {
             if (selectedObject.destroyed || !selectedObject.activeInHierarchy) SetSelected(null);
             else Execute(selectedObject, textInputCall);
         }
-        // A text field being typed into keeps the keys to itself.
-        if (selectedObject == null || FindHandler<ITextInputHandler>(selectedObject) == null) navigation.Tick(input);
+        if (!typing) navigation.Tick(input);
     }
 
     // Moves the pointer data to a point and returns the top-most target there (hover follows).
