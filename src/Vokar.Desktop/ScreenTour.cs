@@ -13,6 +13,7 @@ namespace Vokar.Desktop;
 /// click Play             wait for it, then click the centre of its rectangle
 /// tap 540,960            click a canvas point
 /// keys {Tab}{Tab}{Enter}  type with the real keyboard (named keys in braces, digits, letters)
+/// tab Play               press Tab with the real keyboard until the control named "Play" has the focus
 /// wait 1.5               wait real seconds
 /// load Settings          load a scene by name, replacing the current ones
 /// shot menu              save OUTDIR/menu.png once the frame is drawn
@@ -128,6 +129,25 @@ public sealed class ScreenTour : IRuntimeSystem
                 }
                 type(argument);
                 Advance();
+                return;
+            case "tab":
+                if (type == null)
+                {
+                    Fail($"'{line}' needs a window to type in");
+                    return;
+                }
+                if (Vokar.Engine.UI.KeyboardNavigation.For(runtime).focused?.name == argument)
+                {
+                    Advance();
+                    return;
+                }
+                // One Tab, then a moment for it to travel through the window before looking again.
+                if (waitUntil < 0f || now >= waitUntil)
+                {
+                    type("{Tab}");
+                    waitUntil = now + 0.15f;
+                }
+                TimeOut(now, line);
                 return;
             case "load":
                 if (!runtime.scenes.IsRegistered(argument))

@@ -82,6 +82,10 @@ public class KeyboardNavigationTests
         Assert.Equal("C", navigation.focused!.name);
         Key(ui, Vokar.Engine.Key.Up);
         Assert.Equal("A", navigation.focused!.name);
+        // Back lies up and to the right of B, more up than right: it is not "right" of B, so the focus stays.
+        Key(ui, Vokar.Engine.Key.Right);
+        Key(ui, Vokar.Engine.Key.Right);
+        Assert.Equal("B", navigation.focused!.name);
         Key(ui, Vokar.Engine.Key.Escape);
         Assert.Equal(new[] { "Back" }, log);
 

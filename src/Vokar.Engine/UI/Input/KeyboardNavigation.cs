@@ -34,7 +34,7 @@ public sealed class KeyboardNavigation
     public bool ringShown => ring is { activeSelf: true };
 
     /// <summary>Colour of the focus ring.</summary>
-    public Color ringColor { get; set; } = Color.Hex("#FFC83D");
+    public Color ringColor { get; set; } = Color.White;
 
     /// <summary>Names of the controls Escape presses, in order of preference.</summary>
     public string[] backNames { get; set; } = { "Back", "Close", "Skip" };
@@ -123,8 +123,9 @@ public sealed class KeyboardNavigation
             if (c == focused) continue;
             var d = c.transform.worldBounds.center - from;
             var along = Vector2.Dot(d, direction);
-            if (along <= 1f) continue;
             var across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
+            // Only what lies that way: within 45 degrees of the arrow.
+            if (along <= 1f || across > along) continue;
             var score = along + across * 2f;
             if (score < bestScore)
             {
@@ -257,7 +258,7 @@ public sealed class KeyboardNavigation
             ring.AddComponent<OverlayLayer>();
             ringImage = ring.AddComponent<Image>();
             ringImage.fillCenter = false;
-            ringImage.outlineWidth = 8f;
+            ringImage.outlineWidth = 12f;
             ringImage.cornerRadius = 28f;
             ringImage.raycastTarget = false;
             Component.DontDestroyOnLoad(ring);
@@ -280,8 +281,8 @@ public sealed class KeyboardNavigation
         t.anchorMin = Vector2.Zero;
         t.anchorMax = Vector2.Zero;
         t.pivot = Vector2.Zero;
-        t.anchoredPosition = new Vector2(b.x - 10f, b.y - 10f);
-        t.sizeDelta = new Vector2(b.width + 20f, b.height + 20f);
+        t.anchoredPosition = new Vector2(b.x - 14f, b.y - 14f);
+        t.sizeDelta = new Vector2(b.width + 28f, b.height + 28f);
         if (ringImage != null)
         {
             ringImage.color = ringColor;
