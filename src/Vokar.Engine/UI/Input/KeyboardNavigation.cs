@@ -259,7 +259,8 @@ public sealed class KeyboardNavigation
             ringImage = ring.AddComponent<Image>();
             ringImage.fillCenter = false;
             ringImage.outlineWidth = 12f;
-            ringImage.cornerRadius = 28f;
+            ringImage.shape = ImageShape.RoundedRectangle;
+            ringImage.cornerRadius = 40f;
             ringImage.raycastTarget = false;
             Component.DontDestroyOnLoad(ring);
         }
