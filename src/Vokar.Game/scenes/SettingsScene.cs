@@ -71,8 +71,8 @@ public static class SettingsScene
         Row(card, name, key, y, out var control, 200);
         var toggle = UIBuilder.CreateSwitch(control, "Switch", ScreenKit.CardDeep, ScreenKit.Sunflower);
         UIBuilder.Place(toggle.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 120));
-        // "On" sits at the reading end: the knob moves to the left in right-to-left languages.
-        toggle.gameObject.AddComponent<MirrorInRightToLeft>();
+        // "On" sits at the reading end: the knob turns on towards the left in right-to-left languages.
+        toggle.gameObject.AddComponent<MirrorSliderInRightToLeft>();
         return toggle;
     }
 

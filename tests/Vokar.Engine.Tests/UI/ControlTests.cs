@@ -65,6 +65,13 @@ public class ControlTests
         Assert.True(knob.enabled && knob.gameObject.activeInHierarchy, "off: the knob is still drawn");
         Assert.True(knob.transform.worldBounds.center.X < track.center.X, "off: the knob sits at the start");
         Assert.Equal(off, knob.color);
+
+        // Right to left the track's start is on the right.
+        toggle.reversed = true;
+        ui.Step();
+        Assert.True(knob.transform.worldBounds.center.X > track.center.X, "reversed off: the knob sits at the right");
+        ui.host.Click(toggle.gameObject);
+        Assert.True(knob.transform.worldBounds.center.X < track.center.X, "reversed on: the knob sits at the left");
     }
 
     [Fact]

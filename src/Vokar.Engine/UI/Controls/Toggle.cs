@@ -19,6 +19,19 @@ public class Toggle : Selectable, IPointerClickHandler
     /// <summary>Gap between the knob and the track's edge.</summary>
     public float knobInset = 12f;
 
+    /// <summary>The track runs from right (off) to left (on), for right-to-left languages.</summary>
+    public bool reversed
+    {
+        get => reversedTrack;
+        set
+        {
+            reversedTrack = value;
+            ShowGraphic();
+        }
+    }
+
+    private bool reversedTrack;
+
     /// <summary>Raised with the new state when it changes.</summary>
     public readonly UIEvent<bool> onValueChanged = new();
 
@@ -52,12 +65,13 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (graphic != null) graphic.enabled = on;
         if (knob == null) return;
-        var side = on ? 1f : 0f;
+        var atRight = on != reversedTrack;
+        var side = atRight ? 1f : 0f;
         var t = knob.transform;
         t.anchorMin = new System.Numerics.Vector2(side, 0.5f);
         t.anchorMax = new System.Numerics.Vector2(side, 0.5f);
         t.pivot = new System.Numerics.Vector2(side, 0.5f);
-        t.anchoredPosition = new System.Numerics.Vector2(on ? -knobInset : knobInset, 0f);
+        t.anchoredPosition = new System.Numerics.Vector2(atRight ? -knobInset : knobInset, 0f);
         knob.enabled = true;
         knob.color = on ? knobOnColor : knobOffColor;
     }
