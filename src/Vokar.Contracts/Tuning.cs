@@ -75,13 +75,16 @@ public static class Tuning
     /// <summary>Win bonus of a friend match.</summary>
     public static readonly TuningValue BonusMultiplayerFriend = new("bonus_multiplayer_friend", 40, 0, 100_000, absolute: true);
 
+    /// <summary>At most one interstitial every this many finished games (1: after each game).</summary>
+    public static readonly TuningValue InterstitialEveryGames = new("interstitial_every_games", 2, 1, 1000, absolute: true);
+
     /// <summary>The whole table, in registration order.</summary>
     public static IReadOnlyList<TuningValue> All { get; } = new[]
     {
         PickerType, TimeSingle, CorrectChoicesPerCategory, ChoicesPerCategory, ChoicesPerLetter, UseRandomizer,
         LoadingPeriod, LoadingType, ScorePerChoiceSingle, VersusModeSingle, ExtraCoins, Trials, TimeMatchmaking,
         TimeMultiplayer, ScorePerChoiceMultiplayer, UseFakeMatch, TimeWaiting, EntrySingle, BonusSingle,
-        EntryMultiplayerRandom, BonusMultiplayerRandom, EntryMultiplayerFriend, BonusMultiplayerFriend,
+        EntryMultiplayerRandom, BonusMultiplayerRandom, EntryMultiplayerFriend, BonusMultiplayerFriend, InterstitialEveryGames,
     };
 
     /// <summary>The entry of a key, or null.</summary>

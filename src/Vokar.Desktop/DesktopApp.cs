@@ -220,7 +220,11 @@ public static class DesktopApp
             return false;
         }
         runtime.log.Debug($"Boot: window open at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
-        if (tour != null) tour.click = host.ClickAt;
+        if (tour != null)
+        {
+            tour.click = host.ClickAt;
+            tour.type = host.TypeKeys;
+        }
         host.Run();
         stats = host.stats;
         return true;

@@ -26,7 +26,7 @@ public static class DesktopCommandLine
         var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
         var cover = new Option<string?>("--cover") { Description = "Cover the picture with this #RRGGBB colour through the transition shader (development)." };
         var audioProbe = new Option<bool>("--audio-probe") { Description = "Stream silence through the audio device and report how much was played.", Hidden = true };
-        var click = new Option<string[]>("--click") { Description = "Click the real pointer at canvas point X,Y (after frame 10, or X,Y@FRAME); repeatable.", Hidden = true };
+        var click = new Option<string[]>("--click") { Description = "Click the real pointer at canvas point X,Y (after frame 10, or X,Y@FRAME; a trailing ! releases it at once); repeatable.", Hidden = true };
         var type = new Option<string[]>("--type") { Description = "Type with the real keyboard: lower-case letters, digits, spaces, {Backspace}, {Left}... (at frame 10, or TEXT@FRAME); repeatable.", Hidden = true };
         var settings = new Option<string?>("--settings") { Description = "Game settings file (default: settings.json in the data folder)." };
         var language = new Option<string?>("--language") { Description = "Start in this language, en or ar (stored as the player's choice)." };
@@ -146,7 +146,9 @@ public static class DesktopCommandLine
         var clicks = new List<ScriptedClick>();
         foreach (var text in texts ?? [])
         {
-            var at = text.Split('@');
+            // A trailing "!" asks for a quick click: released at once, shorter than a frame.
+            var quick = text.EndsWith('!');
+            var at = (quick ? text[..^1] : text).Split('@');
             var xy = at[0].Split(',');
             var frame = 10;
             if (xy.Length == 2 && at.Length <= 2 &&
@@ -154,9 +156,9 @@ public static class DesktopCommandLine
                 float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) &&
                 (at.Length == 1 || int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out frame)) && frame >= 1)
             {
-                clicks.Add(new ScriptedClick(frame, new System.Numerics.Vector2(x, y)));
+                clicks.Add(new ScriptedClick(frame, new System.Numerics.Vector2(x, y), quick));
             }
-            else errors.Add($"--click wants X,Y or X,Y@FRAME in canvas units, not '{text}'.");
+            else errors.Add($"--click wants X,Y or X,Y@FRAME in canvas units (a trailing ! for a quick click), not '{text}'.");
         }
         return clicks;
     }

@@ -12,6 +12,8 @@ namespace Vokar.Desktop;
 /// until Play             wait until an active object named "Play" (or a path ending "Card/Play") exists
 /// click Play             wait for it, then click the centre of its rectangle
 /// tap 540,960            click a canvas point
+/// keys {Tab}{Tab}{Enter}  type with the real keyboard (named keys in braces, digits, letters)
+/// tab Play               press Tab with the real keyboard until the control named "Play" has the focus
 /// wait 1.5               wait real seconds
 /// load Settings          load a scene by name, replacing the current ones
 /// shot menu              save OUTDIR/menu.png once the frame is drawn (skipped, logged, without a window)
@@ -51,6 +53,8 @@ public sealed class ScreenTour : IRuntimeSystem
 
     /// <summary>Whether screenshots are skipped (a headless run has nothing to capture).</summary>
     public bool skipShots { get; set; }
+    /// <summary>Types keys in the window (the "keys" step).</summary>
+    public Action<string>? type { get; set; }
 
     /// <summary>False once a step failed.</summary>
     public bool succeeded { get; private set; } = true;
@@ -128,6 +132,34 @@ public sealed class ScreenTour : IRuntimeSystem
                     return;
                 }
                 if (Click(point, line)) Advance();
+                return;
+            case "keys":
+                if (type == null)
+                {
+                    Fail($"'{line}' needs a window to type in");
+                    return;
+                }
+                type(argument);
+                Advance();
+                return;
+            case "tab":
+                if (type == null)
+                {
+                    Fail($"'{line}' needs a window to type in");
+                    return;
+                }
+                if (Vokar.Engine.UI.KeyboardNavigation.For(runtime).focused?.name == argument)
+                {
+                    Advance();
+                    return;
+                }
+                // One Tab, then a moment for it to travel through the window before looking again.
+                if (waitUntil < 0f || now >= waitUntil)
+                {
+                    type("{Tab}");
+                    waitUntil = now + 0.15f;
+                }
+                TimeOut(now, line);
                 return;
             case "load":
                 if (!runtime.scenes.IsRegistered(argument))

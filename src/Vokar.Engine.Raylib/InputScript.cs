@@ -13,7 +13,7 @@ public sealed class InputScript : IDisposable
     private const int HoldFrames = 2;
 
     private readonly List<ScriptedClick> clicks;
-    private readonly IReadOnlyList<ScriptedKeys> keys;
+    private readonly List<ScriptedKeys> keys;
     private readonly Logger log;
     private XTestInput? device;
     private bool unavailable;
@@ -21,26 +21,30 @@ public sealed class InputScript : IDisposable
     public InputScript(IReadOnlyList<ScriptedClick> clicks, IReadOnlyList<ScriptedKeys> keys, Logger log)
     {
         this.clicks = new List<ScriptedClick>(clicks);
-        this.keys = keys;
+        this.keys = new List<ScriptedKeys>(keys);
         this.log = log;
     }
 
     /// <summary>Adds a click while running (a screen tour deciding as it goes).</summary>
     public void Add(ScriptedClick click) => clicks.Add(click);
 
+    /// <summary>Adds typing while running.</summary>
+    public void Add(ScriptedKeys typing) => keys.Add(typing);
+
     /// <summary>Called at the start of each frame with its number (1 for the first).</summary>
     public void Update(int frame, Letterbox letterbox)
     {
         foreach (var click in clicks)
         {
-            if (frame != click.frame && frame != click.frame + HoldFrames) continue;
+            if (frame != click.frame && (click.quick || frame != click.frame + HoldFrames)) continue;
             if (Device() is not { } d) return;
             if (frame == click.frame)
             {
                 var window = letterbox.CanvasToWindow(click.canvasPoint);
                 d.MoveTo(RL.GetWindowPosition() + window);
                 d.Button(true);
-                log.Info($"Scripted click at canvas {Format(click.canvasPoint)} (window {Format(window)}).");
+                if (click.quick) d.Button(false);
+                log.Info($"Scripted {(click.quick ? "quick " : "")}click at canvas {Format(click.canvasPoint)} (window {Format(window)}).");
             }
             else
             {

@@ -19,6 +19,9 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions options;
     private readonly DrawList drawList = new();
     private readonly Stopwatch watch = new();
+    private RaylibInput input = new();
+    private bool pointingHand;
+    private XRawButtons? rawButtons;
     private TextureCache? textures;
     private DrawListRenderer? renderer;
     private TransitionShader? transition;
@@ -75,7 +78,10 @@ public sealed class RaylibHost : IDisposable
         open = true;
         RL.SetWindowMinSize(135, 240);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, options.targetFps));
+        // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
+        RL.SetTargetFPS(0);
+        rawButtons = XRawButtons.TryOpen();
+        input = new RaylibInput(rawButtons);
         textures = new TextureCache(runtime.log);
         renderer = new DrawListRenderer(textures);
         transition = new TransitionShader();
@@ -102,6 +108,13 @@ public sealed class RaylibHost : IDisposable
     {
         inputScript ??= new InputScript(Array.Empty<ScriptedClick>(), Array.Empty<ScriptedKeys>(), runtime.log);
         inputScript.Add(new ScriptedClick(frameNumber + 1, canvasPoint));
+    }
+
+    /// <summary>Types keys with the real keyboard on the next frame ({Tab}, {Enter}, digits...), as <see cref="ClickAt"/> clicks.</summary>
+    public void TypeKeys(string text)
+    {
+        inputScript ??= new InputScript(Array.Empty<ScriptedClick>(), Array.Empty<ScriptedKeys>(), runtime.log);
+        inputScript.Add(new ScriptedKeys(frameNumber + 1, text));
     }
 
     /// <summary>Opens the window if needed and runs frames until the runtime asks to quit, then closes.</summary>
@@ -136,20 +149,41 @@ public sealed class RaylibHost : IDisposable
         TrackFocus();
         var letterbox = new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
         inputScript?.Update(++frameNumber, letterbox);
-        RaylibInput.Poll(runtime.input, letterbox);
+        input.Flush(runtime.input, letterbox);
 
         var engineStart = watch.Elapsed.TotalMilliseconds;
         runtime.Step(dt);
+        ShowPointerCursor();
         UIRenderer.Build(runtime, drawList);
         var drawStart = watch.Elapsed.TotalMilliseconds;
 
         textures!.ProcessReleases();
         audio!.Pump(runtime);
         DrawFrame(letterbox);
+        // EndDrawing polled the input.
+        input.Gather(letterbox);
         if (options.recordStats && frameMs > 0)
         {
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawList.indexCount / 3, drawList.Commands.Count);
+        }
+        WaitForNextFrame(frameStart, letterbox);
+    }
+
+    // Sleeps to the frame rate, polling the input about every millisecond meanwhile, so that a press and its
+    // release that come between two frames are seen as two changes rather than none.
+    private void WaitForNextFrame(double frameStart, Letterbox letterbox)
+    {
+        if (options.targetFps <= 0) return;
+        var next = frameStart + 1.0 / options.targetFps;
+        while (true)
+        {
+            var left = next - watch.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            RL.PollInputEvents();
+            input.Gather(letterbox);
         }
     }
 
@@ -183,6 +217,18 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         capture!.SavePending();
         RL.EndDrawing();
+    }
+
+    // A hand over anything a click would press, as desktop programs do.
+    private void ShowPointerCursor()
+    {
+        var ui = runtime.GetSystem<UIInputSystem>();
+        var hovered = ui?.hoveredObject;
+        var target = hovered != null ? UIInputSystem.FindHandler<IPointerClickHandler>(hovered) : null;
+        var hand = target != null && ui!.currentEventSystem is { enabled: true } && target.GetComponent<Selectable>() is { } s && s.IsInteractable();
+        if (hand == pointingHand) return;
+        pointingHand = hand;
+        RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void TrackFocus()
@@ -224,6 +270,8 @@ public sealed class RaylibHost : IDisposable
         open = false;
         capture?.Close();
         inputScript?.Dispose();
+        rawButtons?.Dispose();
+        rawButtons = null;
         textures?.ProcessReleases();
         textures?.Dispose();
         transition?.Dispose();

@@ -10,16 +10,19 @@ namespace Vokar.Window.Tests;
 public class WindowInputTests
 {
     [SkippableTheory]
-    [InlineData("540x960", 300f, 500f)]
-    [InlineData("800x700", 900f, 600f)]
-    public void A_click_in_the_window_lands_on_its_canvas_point(string windowSize, float x, float y)
+    [InlineData("540x960", 300f, 500f, false)]
+    [InlineData("800x700", 900f, 600f, false)]
+    // Pressed and released at once, between two of the window's input polls.
+    [InlineData("540x960", 300f, 500f, true)]
+    public void A_click_in_the_window_lands_on_its_canvas_point(string windowSize, float x, float y, bool quick)
     {
         using var tmp = new TempFolder();
         var png = tmp.File("press.png");
+        var end = quick ? "!" : "";
         var run = DesktopProcess.RunWindowed("--scene", "Window Fixture", "--window-size", windowSize, "--frames", "30", "--screenshot", png,
-            "--data-dir", tmp.path, "--click", FormattableString.Invariant($"{x},{y}"),
+            "--data-dir", tmp.path, "--click", FormattableString.Invariant($"{x},{y}{end}"),
             // A second click, in the canvas's top-right corner away from the panel, must not press it.
-            "--click", "1079,1919@20");
+            "--click", "1079,1919@20" + end);
         Assert.True(run.exitCode == 0, run.ToString());
 
         var presses = Regex.Matches(run.stderr, @"Gallery press at ([\d.]+),([\d.]+)\.");
@@ -46,6 +49,7 @@ public class WindowInputTests
         var typed = string.Concat(lines.Select(m => m.Groups[1].Value));
         var keys = lines.SelectMany(m => m.Groups[2].Value.Split(',', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("ab c1", typed);
-        Assert.Equal("Backspace Left Enter Home End Delete Escape Tab Up Down Right", string.Join(' ', keys));
+        // The space and the digit are typed text and also keys (Space presses, digits open the board's tabs).
+        Assert.Equal("Space Backspace Left Enter Digit1 Home End Delete Escape Tab Up Down Right", string.Join(' ', keys));
     }
 }

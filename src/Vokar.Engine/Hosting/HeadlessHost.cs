@@ -106,6 +106,17 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses and releases the pointer at a canvas point between two frames (a click shorter than a frame), then steps one frame.</summary>
+    public void TapAt(Vector2 canvasPoint)
+    {
+        var input = runtime.input;
+        input.pointerInside = true;
+        input.QueuePointer(canvasPoint, true);
+        input.QueuePointer(canvasPoint, false);
+        input.pointerHeld = false;
+        Step();
+    }
+
     /// <summary>Clicks the centre of an object's rectangle on the canvas.</summary>
     public void Click(GameObject target) => ClickAt(target.transform.worldBounds.center);
 

@@ -17,16 +17,28 @@ public enum Key
     Home,
     End,
     Tab,
+    Space,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
 }
+
+/// <summary>A press (down) or release of the primary pointer button at a canvas point, in the order it happened.</summary>
+public readonly record struct PointerEvent(Vector2 position, bool down);
 
 /// <summary>
 /// Input of the current frame in canvas coordinates (y up), filled by the host (window or headless)
-/// before each step. Edge flags (down, up, wheel, typed text, keys) last one frame.
+/// before each step. Edge flags (down, up, wheel, typed text, keys) last one frame. A host that sees the
+/// button's presses and releases as they happen queues them (<see cref="QueuePointer"/>), so a click that
+/// went down and up between two frames, or two clicks in one frame, still reach the UI in order.
 /// </summary>
 public sealed class InputState
 {
     private readonly List<int> typed = new(8);
     private readonly List<Key> keys = new(4);
+    private readonly List<PointerEvent> pointerQueue = new(4);
 
     /// <summary>Where the pointer is, in canvas units.</summary>
     public Vector2 pointerPosition { get; set; }
@@ -49,8 +61,23 @@ public sealed class InputState
     /// <summary>Code points typed this frame, in order.</summary>
     public IReadOnlyList<int> typedText => typed;
 
+    /// <summary>A shift key is held (Shift+Tab moves the focus backwards).</summary>
+    public bool shiftHeld { get; set; }
+
     /// <summary>Keys pressed (or repeated) this frame.</summary>
     public IReadOnlyList<Key> keysPressed => keys;
+
+    /// <summary>The button's presses and releases since the last frame, oldest first (empty when the host only sets the flags).</summary>
+    public IReadOnlyList<PointerEvent> pointerEvents => pointerQueue;
+
+    /// <summary>Queues a press or release at a canvas point; also sets the frame's edge flag and moves the pointer there.</summary>
+    public void QueuePointer(Vector2 position, bool down)
+    {
+        pointerQueue.Add(new PointerEvent(position, down));
+        pointerPosition = position;
+        if (down) pointerDown = true;
+        else pointerUp = true;
+    }
 
     public void Type(int codePoint) => typed.Add(codePoint);
 
@@ -78,5 +105,6 @@ public sealed class InputState
         wheelDelta = 0;
         typed.Clear();
         keys.Clear();
+        pointerQueue.Clear();
     }
 }

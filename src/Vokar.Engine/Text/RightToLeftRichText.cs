@@ -24,6 +24,14 @@ public static class RightToLeftRichText
     public static string Shape(string text, bool richText, ITextShaper shaper)
     {
         if (string.IsNullOrEmpty(text)) return "";
+        // Without a letter the text reads left to right ("-5", "5 + 3 = 8", "50%"): only its lines swap ends.
+        if (ArabicShaper.GetDirection(text, richText) == TextDirection.Auto)
+        {
+            if (!text.Contains('\n')) return text;
+            var lines = text.Split('\n');
+            Array.Reverse(lines);
+            return string.Join('\n', lines);
+        }
         var tokens = Tokenize(text, richText);
         var sb = new StringBuilder(text.Length + 16);
         for (var i = tokens.Count - 1; i >= 0; i--)

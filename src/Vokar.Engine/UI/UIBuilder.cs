@@ -110,8 +110,11 @@ public static class UIBuilder
         if (slider.handleRect != null) slider.handleRect.sizeDelta = new Vector2(size, 0);
     }
 
-    /// <summary>An on/off switch (about 180 x 100): a rounded track and a round knob on the right that shows while on.</summary>
-    public static Toggle CreateSwitch(GameObject parent, string name, Color offColor, Color onColor)
+    /// <summary>
+    /// An on/off switch (about 180 x 100): a rounded track and a round knob, on the right in <paramref name="onColor"/>
+    /// while on and on the left in <paramref name="knobOffColor"/> (default a light grey) while off.
+    /// </summary>
+    public static Toggle CreateSwitch(GameObject parent, string name, Color offColor, Color onColor, Color? knobOffColor = null)
     {
         var track = CreatePanel(parent, name, offColor, 60f, shadow: false);
         var toggle = track.gameObject.AddComponent<Toggle>();
@@ -119,7 +122,9 @@ public static class UIBuilder
         knob.shape = ImageShape.Ellipse;
         knob.raycastTarget = false;
         Place(knob.gameObject, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(76, 76), new Vector2(1, 0.5f));
-        toggle.graphic = knob;
+        toggle.knob = knob;
+        toggle.knobOnColor = onColor;
+        toggle.knobOffColor = knobOffColor ?? new Color(0.78f, 0.8f, 0.9f, 1f);
         toggle.targetGraphic = track;
         return toggle;
     }

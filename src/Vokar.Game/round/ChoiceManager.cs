@@ -39,6 +39,13 @@ public class ChoiceManager : Component
     public bool isEliminated;
     public RectTransform? origin;
 
+    /// <summary>The word of the tile's picture, shown once the tile is marked right or wrong.</summary>
+    public GameObject? wordTag;
+    public Text? textWord;
+
+    /// <summary>The hint's glow around the tile: on, pulsing, from the hint until the tile is taken.</summary>
+    public RectTransform? hintGlow;
+
     private const float FrameDuration = 0.25f;
     private const float IconDuration = 0.375f;
     private const float IconDelay = 0.125f;
@@ -63,6 +70,9 @@ public class ChoiceManager : Component
             mark.localScale = Vector3.Zero;
         }
         if (imageHighlight != null) imageHighlight.KillTweens();
+        if (textWord != null) textWord.text = choice?.categoryRecord?.title ?? "";
+        wordTag?.SetActive(false);
+        HideHintGlow();
         SetDimmer(false);
         SetDeselected();
     }
@@ -73,6 +83,7 @@ public class ChoiceManager : Component
         isSelected = true;
         SetButtonColor(Shared()?.colorBase);
         if (imageHighlight != null) imageHighlight.enabled = false;
+        HideHintGlow();
         if (button != null) button.interactable = false;
     }
 
@@ -132,11 +143,43 @@ public class ChoiceManager : Component
         var shared = Shared();
         imageHighlight.enabled = true;
         Utils.FlashHighlight(imageHighlight, shared?.colorHighlight ?? Color.Hex("#CFFB66"), shared?.colorBase ?? Color.Hex("#2A2F6B"), 3, 0.5f, true);
+        if (hintGlow == null || isSelected) return;
+        // The flash alone is easy to miss on a board of framed tiles: a bright ring pulses until the tile is taken.
+        hintGlow.KillTweens();
+        hintGlow.localScale = Vector3.One;
+        hintGlow.gameObject.SetActive(true);
+        hintGlow.TweenScale(1.06f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    public void HighlightCorrect() => PopIn(frameCorrect, frameCorrectIcon);
+    public void HighlightCorrect()
+    {
+        PopIn(frameCorrect, frameCorrectIcon);
+        ShowWord();
+    }
 
-    public void HighlightWrong() => PopIn(frameWrong, frameWrongIcon);
+    public void HighlightWrong()
+    {
+        PopIn(frameWrong, frameWrongIcon);
+        ShowWord();
+    }
+
+    // The player learns the word of every picture they tapped, right or wrong.
+    private void ShowWord()
+    {
+        if (wordTag == null || textWord == null || textWord.text.Length == 0) return;
+        wordTag.SetActive(true);
+        wordTag.transform.KillTweens();
+        wordTag.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+        wordTag.transform.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
+    }
+
+    private void HideHintGlow()
+    {
+        if (hintGlow == null) return;
+        hintGlow.KillTweens();
+        hintGlow.localScale = Vector3.One;
+        hintGlow.gameObject.SetActive(false);
+    }
 
     public void HighlightPicked()
     {

@@ -32,6 +32,30 @@ public class LetterFlipper : Component
     /// <summary>Number of letters shown before the final one in the running (or last) flip.</summary>
     public int flipsMade { get; private set; }
 
+    /// <summary>How long a flip runs before a tap may skip to its last letter.</summary>
+    public const float SkippableAfter = 1f;
+
+    private bool skipping;
+    private double startedAt;
+
+    /// <summary>Whether a running flip may be skipped now (it has run <see cref="SkippableAfter"/> seconds).</summary>
+    public bool canSkip => isFlipping && !skipping && runtime.time.timeSinceStart - startedAt >= SkippableAfter;
+
+    /// <summary>Goes straight to the flip's last letter. False before it may be skipped.</summary>
+    public bool Skip()
+    {
+        if (!canSkip) return false;
+        skipping = true;
+        return true;
+    }
+
+    // Waits the given time, or less when the flip is skipped meanwhile.
+    private IEnumerator Waiting(float seconds)
+    {
+        var end = runtime.time.timeSinceStart + seconds;
+        while (!skipping && runtime.time.timeSinceStart < end) yield return null;
+    }
+
     protected override void OnEnable()
     {
         if (letterTrans != null) letterTrans.localScale = System.Numerics.Vector3.Zero;
@@ -60,6 +84,8 @@ public class LetterFlipper : Component
     private IEnumerator Flipping(Alphabet alphabet, int letter, int minFlips, int maxFlips)
     {
         isFlipping = true;
+        skipping = false;
+        startedAt = runtime.time.timeSinceStart;
         flipsMade = 0;
         var random = GameRandom.Shared;
         var count = alphabet.letters.Length;
@@ -67,22 +93,27 @@ public class LetterFlipper : Component
         // The first letter, too, differs from a fixed final one, so the card never opens twice on the same letter.
         var next = DrawOther(random, count, -1, letter);
         var current = next;
-        for (var i = 0; i < flips; i++)
+        for (var i = 0; i < flips && !skipping; i++)
         {
             current = next;
             ShowLetter(alphabet, current);
             flipsMade++;
             FlipIn();
-            yield return new WaitForSeconds(coolPeriod + 0.25f);
+            yield return Waiting(coolPeriod + 0.25f);
             next = DrawOther(random, count, current, letter);
+            if (skipping) break;
             FlipOut();
-            yield return new WaitForSeconds(0.25f);
+            yield return Waiting(0.25f);
         }
         current = letter != -1 ? letter : next;
         ShowLetter(alphabet, current);
+        letterTrans?.KillTweens();
         letterTrans?.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
-        sFXHandler?.Play("flip");
-        yield return new WaitForSeconds(2f * coolPeriod + 0.25f);
+        if (skipping) FlipIn();
+        else sFXHandler?.Play("flip");
+        // Skipped, the last letter still shows long enough to be read.
+        if (skipping) yield return new WaitForSeconds(coolPeriod + 0.25f);
+        else yield return new WaitForSeconds(2f * coolPeriod + 0.25f);
         onFlipperWinner.handlers?.Invoke(current);
         isFlipping = false;
     }

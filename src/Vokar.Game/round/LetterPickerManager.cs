@@ -46,6 +46,9 @@ public class LetterPickerManager : Component
     public Color optionTextColor = Color.White;
     public Color optionSelectedTextColor = Color.Hex("#1B1F4B");
 
+    /// <summary>"Tap to skip", shown once the wheel or the flipper may be skipped.</summary>
+    public GameObject? skipHint;
+
     /// <summary>Number of sections on the wheel.</summary>
     public const int WheelSections = 12;
 
@@ -159,6 +162,21 @@ public class LetterPickerManager : Component
 
     public void PlayClickSFX() => sFXHandler?.Play("click");
 
+    /// <summary>Bound to a tap on the wheel or flipper panel: once the animation has run a second, jumps to its result.</summary>
+    public void SkipAnimation()
+    {
+        var skipped = (spinnerPanel is { activeSelf: true } && spinner != null && spinner.Skip())
+            || (flipperPanel is { activeSelf: true } && flipper != null && flipper.Skip());
+        if (skipped) skipHint?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (skipHint == null) return;
+        var can = (spinnerPanel is { activeSelf: true } && spinner is { canSkip: true }) || (flipperPanel is { activeSelf: true } && flipper is { canSkip: true });
+        if (skipHint.activeSelf != can) skipHint.SetActive(can);
+    }
+
     private void MarkOption(int i, bool picked, SharedData? shared)
     {
         if (options[i].targetGraphic is Image image)
@@ -202,50 +220,16 @@ public class LetterPickerManager : Component
         shown?.Invoke();
     }
 
+    // The panel comes in through the screen transition, which uncovers the screen and lets input through again.
     private IEnumerator Showing()
     {
         if (uI == null) yield break;
-        var shared = SharedData.Instance;
-        if (shared != null && shared.useTransitions)
-        {
-            var half = shared.transitionDuration * 0.5f;
-            TransitIn(uI, half);
-            yield return new WaitForSeconds(half);
-        }
-        else
-        {
-            uI.SetActive(true);
-        }
+        yield return ScreenTransitions.Showing(uI, color);
     }
 
     private IEnumerator Hiding()
     {
         if (uI == null) yield break;
-        var shared = SharedData.Instance;
-        if (shared != null && shared.useTransitions)
-        {
-            var half = shared.transitionDuration * 0.5f;
-            TransitOut(uI, half);
-            yield return new WaitForSeconds(half);
-        }
-        uI.SetActive(false);
-    }
-
-    // The screen transition in the panel's colour; until the shared transition manager is wired in, the
-    // panel fades through its canvas group over the same time.
-    private void TransitIn(GameObject panel, float duration)
-    {
-        panel.SetActive(true);
-        var group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
-        runtime.Tweens().Kill(group);
-        group.alpha = 0f;
-        runtime.Tweens().To(() => group.alpha, v => group.alpha = v, 1f, duration, group);
-    }
-
-    private void TransitOut(GameObject panel, float duration)
-    {
-        var group = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
-        runtime.Tweens().Kill(group);
-        runtime.Tweens().To(() => group.alpha, v => group.alpha = v, 0f, duration, group);
+        yield return ScreenTransitions.Hiding(uI, color);
     }
 }

@@ -49,6 +49,12 @@ public class SinglePlayerGameplayManager : Component
     /// <summary>The bot's card, told which bot plays this game.</summary>
     public BotCard? botCard;
 
+    /// <summary>The live count of the round's right answers found ("Found 2 of 9").</summary>
+    public Text? textFound;
+
+    /// <summary>Shown over the board for a moment when the last heart is gone, before the game ends.</summary>
+    public GameObject? outOfHeartsNote;
+
     public Alphabet? currentAlphabet;
     public char correctLetter;
     public int[] currentPickLetters = { -1, -1 };
@@ -69,6 +75,9 @@ public class SinglePlayerGameplayManager : Component
     public float[] heartsFill = Array.Empty<float>();
     public bool showingTutorial;
 
+    // Which stand-in targets (by index) the tutorial's picture steps point at this round.
+    private readonly List<int> tutorialPictures = new(2);
+
     public int used_power_ups_hints => powerUpsManager?.used_power_ups_hints ?? 0;
     public int used_power_ups_elimination => powerUpsManager?.used_power_ups_elimination ?? 0;
     public int used_power_ups_extra_time => powerUpsManager?.used_power_ups_extra_time ?? 0;
@@ -87,7 +96,8 @@ public class SinglePlayerGameplayManager : Component
     public Phase phase { get; private set; } = Phase.Starting;
 
     private const float PickDelay = 0.5f;
-    private const float LastMistakeDelay = 0.5f;
+    // Long enough to read the out-of-hearts note before the screen goes.
+    private const float LastMistakeDelay = 1.25f;
     private const int Categories = 5;
     private const int FakeTargetChoices = 3;
     private const float ContentWait = 10f;
@@ -103,6 +113,7 @@ public class SinglePlayerGameplayManager : Component
         currentBot = bots.Length > 0 ? bots[randomizer.Next(0, bots.Length)] : null;
         currentPickLetters = new[] { -1, -1 };
         uI?.SetActive(false);
+        outOfHeartsNote?.SetActive(false);
         heartsFill = new float[hearts.Length];
     }
 
@@ -287,6 +298,7 @@ public class SinglePlayerGameplayManager : Component
             choices[c].Shuffle2();
             botChoices[c].Shuffle2();
         }
+        if (!TutorialSeen) PutRightAnswersUnderTutorialTargets();
         currentBot?.Pick(botChoices);
         if (textCurrentLetter != null) textCurrentLetter.text = string.Format("{0}", correctLetter);
         Show();
@@ -303,6 +315,7 @@ public class SinglePlayerGameplayManager : Component
     {
         timer?.ResetTime(turnTimeInSeconds);
         UpdatePowerUps();
+        UpdateFound();
         var timeMode = !IsBotMode;
         versusTimeControlsPanel?.SetActive(timeMode);
         versusBotControlsPanel?.SetActive(!timeMode);
@@ -346,6 +359,7 @@ public class SinglePlayerGameplayManager : Component
             correctChoices += 1;
             tile.HighlightCorrect();
             tile.PlayPickSFX(true);
+            UpdateFound();
             return;
         }
         trialsUsed += 1;
@@ -359,8 +373,40 @@ public class SinglePlayerGameplayManager : Component
             // No tap may count after the last allowed mistake; the game ends a moment later.
             if (eventSystem != null) eventSystem.enabled = false;
             phase = Phase.RoundOver;
+            // The game is over from here: neither the clock nor the bot goes on while the note shows.
+            timer?.Pause(true);
+            currentBot?.StopPicking();
+            ShowOutOfHearts();
             runtime.Tweens().DelayedCall(LastMistakeDelay, Stop, target: this);
         }
+    }
+
+    /// <summary>Shows how many of the board's right answers the player has found this round.</summary>
+    public void UpdateFound()
+    {
+        if (textFound == null) return;
+        var total = 0;
+        var found = 0;
+        for (var c = 0; c < Categories; c++)
+        {
+            foreach (var choice in choices[c])
+            {
+                if (!IsValidChoice(choice)) continue;
+                total++;
+                if (selectionSheetPlayer.sheet[c].choices.Contains(choice)) found++;
+            }
+        }
+        textFound.text = string.Format(GameTexts.Get("gameplay_found"), found, total);
+    }
+
+    private void ShowOutOfHearts()
+    {
+        if (outOfHeartsNote == null) return;
+        outOfHeartsNote.SetActive(true);
+        var t = outOfHeartsNote.transform;
+        t.KillTweens();
+        t.localScale = new System.Numerics.Vector3(0.3f, 0.3f, 1f);
+        t.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
 
     /// <summary>Shows each heart's share of the hearts left: the mistakes so far empty them from the first one on.</summary>
@@ -404,11 +450,35 @@ public class SinglePlayerGameplayManager : Component
 
     private void PrepareTutorial()
     {
+        tutorialPictures.Clear();
         if (TutorialSeen || tutorialManager == null || fakeTutorialTargets.Length == 0) return;
         var range = Math.Min(FakeTargetChoices, fakeTutorialTargets.Length);
-        tutorialManager.AddTarget(0, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
-        tutorialManager.AddTarget(1, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
+        for (var step = 0; step < 2; step++)
+        {
+            var k = GameRandom.Shared.Next(0, range);
+            tutorialPictures.Add(k);
+            tutorialManager.AddTarget(step, fakeTutorialTargets[k]);
+        }
         tutorialManager.Cache();
+    }
+
+    // The stand-in targets lie over the first tiles of the first tab, and the tutorial says "tap this picture":
+    // a right answer is swapped into each of those places (the board has just been shuffled anyway).
+    private void PutRightAnswersUnderTutorialTargets()
+    {
+        if (tutorialPictures.Count == 0) return;
+        var list = choices[0];
+        foreach (var k in tutorialPictures.Distinct())
+        {
+            if (k >= list.Count || IsValidChoice(list[k])) continue;
+            var swap = Enumerable.Range(0, list.Count).FirstOrDefault(i => !tutorialPictures.Contains(i) && IsValidChoice(list[i]), -1);
+            if (swap < 0)
+            {
+                Log.Warning("SinglePlayerGameplayManager: no right answer in the first tab for the tutorial to show.");
+                return;
+            }
+            (list[k], list[swap]) = (list[swap], list[k]);
+        }
     }
 
     private void ShowTutorial()
@@ -504,6 +574,7 @@ public class SinglePlayerGameplayManager : Component
     {
         if (eventSystem != null) eventSystem.enabled = true;
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
+        outOfHeartsNote?.SetActive(false);
         PlayerDataManager.Instance?.RecordGameStat(correctChoices, wrongChoices);
         var eligibleExtraCoins = EligibleExtraCoins();
         if (IsBotMode)
@@ -528,7 +599,16 @@ public class SinglePlayerGameplayManager : Component
     }
 
     // The results sequence runs as this controller's routine (the panel hands it over rather than starting it).
-    private void ShowResults(int eligibleExtraCoins) => StartRoutine(resultsManager!.Show(selectionSheetPlayer, totalPlayTime, eligibleExtraCoins));
+    private void ShowResults(int eligibleExtraCoins)
+    {
+        resultsManager!.missedChoices = MissedAnswers();
+        StartRoutine(resultsManager.Show(selectionSheetPlayer, totalPlayTime, eligibleExtraCoins));
+    }
+
+    // The last board's right answers the player did not tap, per category, in board order.
+    private List<LetterChoice>[] MissedAnswers() => Enumerable.Range(0, Categories)
+        .Select(c => choices[c].Where(ch => IsValidChoice(ch) && !selectionSheetPlayer.sheet[c].choices.Contains(ch)).ToList())
+        .ToArray();
 
     /// <summary>Coins for the time saved: the configured most extra coins in proportion to the turn's length.</summary>
     public int EligibleExtraCoins()

@@ -35,6 +35,27 @@ public class TapsManagerVokar : Component
 
     protected override void OnEnable() => ChoiceManager.OnChoiceSelected += ChoiceManager_OnChoiceSelected;
 
+    private static readonly Key[] TabKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5 };
+
+    // The number keys 1 to 5 open the tabs, as a click on the tab would (only when one could be clicked now).
+    protected override void Update()
+    {
+        var keys = runtime.input.keysPressed;
+        if (keys.Count == 0) return;
+        for (var k = 0; k < TabKeys.Length && k < categoryTaps.Length; k++)
+        {
+            if (!runtime.input.WasPressed(TabKeys[k]) || categoryTaps[k] is not { } tab) continue;
+            var navigation = KeyboardNavigation.For(runtime);
+            if (UIInputSystem.For(runtime).currentEventSystem is not { enabled: true }) return;
+            if (k != currentCategory && !navigation.Candidates().Contains(tab)) return;
+            PlayClickSFX();
+            Switch(k);
+            // The focus follows to the tab's first tile, ready for the arrows.
+            if (choiceManagers[k].FirstOrDefault(t => t.button != null && t.gameObject.activeInHierarchy) is { button: { } first }) navigation.Focus(first);
+            return;
+        }
+    }
+
     protected override void OnDisable() => ChoiceManager.OnChoiceSelected -= ChoiceManager_OnChoiceSelected;
 
     /// <summary>Builds the board: a tile per choice under its tab's grid, valid when its letter is <paramref name="correctLetter"/>.</summary>

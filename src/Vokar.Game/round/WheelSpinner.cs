@@ -37,6 +37,23 @@ public class WheelSpinner : Component
 
     private RectTransform turning => wheel ?? transform;
 
+    /// <summary>How long a spin runs before a tap may skip to its end.</summary>
+    public const float SkippableAfter = 1f;
+
+    private bool skipping;
+    private double startedAt;
+
+    /// <summary>Whether a running spin may be skipped now (it has run <see cref="SkippableAfter"/> seconds).</summary>
+    public bool canSkip => isSpinning && !skipping && runtime.time.timeSinceStart - startedAt >= SkippableAfter;
+
+    /// <summary>Turns the rest of a running spin at once; the same section wins. False before it may be skipped.</summary>
+    public bool Skip()
+    {
+        if (!canSkip) return false;
+        skipping = true;
+        return true;
+    }
+
     /// <summary>Starts a spin of a random number of half-section steps in [minSpins, maxSpins); false while one runs.</summary>
     public bool Spin(int sections, int minSpins, int maxSpins)
     {
@@ -57,12 +74,20 @@ public class WheelSpinner : Component
     private IEnumerator Spinning(int sections, int minSpins, int maxSpins)
     {
         isSpinning = true;
+        skipping = false;
+        startedAt = runtime.time.timeSinceStart;
         var a = 360 / sections;
         var half = a / 2f;
         var n = GameRandom.Shared.Next(minSpins, maxSpins);
         var w = 0.0002f * time.deltaTime;
         for (var i = 0; i < n; i++)
         {
+            if (skipping)
+            {
+                // The steps left, all at once: the wheel lands where the full spin would have.
+                Rotate(half * (n - i));
+                break;
+            }
             Rotate(half);
             if (ReadAngle() % a != 0) Tick();
             if (i > RoundTenths(n, 2)) w = 0.5f * time.deltaTime;

@@ -35,7 +35,8 @@ public static class AboutScene
 
         ScreenKit.Label(ui, "Credits Title", "about_credits", 60, Top, new Vector2(0, -975), new Vector2(1000, 90), TextAlignment.Center, ScreenKit.Lime, bold: true);
         var scroll = UIBuilder.CreateScrollView(ui, "Credits", ScreenKit.Card);
-        UIBuilder.Place(scroll.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(1000, 820));
+        // From below the links down to the banner's space.
+        UIBuilder.Place(scroll.gameObject, new Vector2(0.5f, 0f), new Vector2(0, (880 + ScreenKit.BannerSpace) / 2), new Vector2(1000, 880 - ScreenKit.BannerSpace));
         var content = scroll.content!.gameObject;
         var credits = UIBuilder.CreateLabel(content, "Text", AssetCredits.Load(GameAssets.Resolve("ATTRIBUTION")), 36, ScreenKit.Soft, TextAlignment.TopLeft);
         credits.transform.offsetMin = new Vector2(24, 0);

@@ -49,6 +49,30 @@ public static class ChoiceTileBuilder
         // The letter would give the answer away; it is kept for the controllers, not drawn.
         letter.enabled = false;
 
+        // The word, on a pill across the paper's foot, shown once the tile is marked.
+        var word = Panel(root, "Word", BoardArt.Night.WithAlpha(0.9f), 30f);
+        UIBuilder.Place(word.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(TileSize - 40f, 64f));
+        word.raycastTarget = false;
+        var wordLabel = UIBuilder.CreateLabel(word.gameObject, "Text", "", 38f, Color.White);
+        wordLabel.transform.offsetMin = new Vector2(10, 0);
+        wordLabel.transform.offsetMax = new Vector2(-10, 0);
+        wordLabel.bold = true;
+        wordLabel.wrap = false;
+        wordLabel.autoSize = true;
+        wordLabel.minFontSize = 24f;
+        wordLabel.isRightToLeftText = Orvandel.Localization.LocalizationManager.Instance?.IsRightToLeft() ?? false;
+        wordLabel.raycastTarget = false;
+        word.gameObject.SetActive(false);
+
+        // The hint's ring: thick, bright and a little outside the tile, so it shows among the framed tiles.
+        var glow = Panel(root, "Hint Glow", BoardArt.Accent, 44f);
+        glow.fillCenter = false;
+        glow.outlineWidth = 18f;
+        glow.outlineColor = Color.Hex("#FFC83D");
+        glow.raycastTarget = false;
+        Inset(glow.transform, -16f);
+        glow.gameObject.SetActive(false);
+
         var dimmer = Panel(root, "Dimmer", new Color(0.06f, 0.07f, 0.18f, 0.55f), 24f);
         Inset(dimmer.transform, 16f);
         dimmer.raycastTarget = false;
@@ -60,6 +84,9 @@ public static class ChoiceTileBuilder
         tile.imageHighlight = highlight;
         tile.imageDimmer = dimmer;
         tile.text = letter;
+        tile.wordTag = word.gameObject;
+        tile.textWord = wordLabel;
+        tile.hintGlow = glow.transform;
         (tile.frameCorrect, tile.frameCorrectIcon) = Mark(root, "Correct", BoardArt.Correct, badge => Check(badge));
         (tile.frameWrong, tile.frameWrongIcon) = Mark(root, "Wrong", BoardArt.Wrong, badge => Cross(badge, Color.White, 58f, 14f));
         (tile.framePicked, tile.framePickedIcon) = Mark(root, "Picked", BoardArt.Accent, badge => Pin(badge, art));

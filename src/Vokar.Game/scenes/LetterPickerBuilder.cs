@@ -50,8 +50,26 @@ public static class LetterPickerBuilder
         manager.sFXHandler = sfx;
         manager.spinnerPanel = BuildSpinner(ui, manager, sfx);
         manager.flipperPanel = BuildFlipper(ui, manager, sfx);
+        foreach (var panel in new[] { manager.spinnerPanel, manager.flipperPanel }) SkipOnTap(panel, manager);
+        var hint = UIBuilder.CreateLabel(ui, "Skip Hint", LocalizationManager.Instance?.GetText("letter_picker_tap_to_skip", true) ?? "Tap to skip",
+            44f, Color.White.WithAlpha(0.75f));
+        UIBuilder.Place(hint.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(900, 80));
+        hint.isRightToLeftText = rtl;
+        hint.raycastTarget = false;
+        hint.gameObject.SetActive(false);
+        manager.skipHint = hint.gameObject;
         manager.optionsPanel = BuildOptions(ui, manager, rtl);
         return manager;
+    }
+
+    // The whole panel takes a tap: the wheel or flipper skips to its end once it has run a moment.
+    private static void SkipOnTap(GameObject panel, LetterPickerManager manager)
+    {
+        var catcher = panel.AddComponent<Image>();
+        catcher.color = Color.Clear;
+        var button = panel.AddComponent<Button>();
+        button.targetGraphic = catcher;
+        button.onClick.AddListener(manager.SkipAnimation);
     }
 
     private static GameObject BuildSpinner(GameObject ui, LetterPickerManager manager, SFXHandler sfx)

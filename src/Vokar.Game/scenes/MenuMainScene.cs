@@ -30,7 +30,7 @@ public static class MenuMainScene
         Carousel(ui, menu);
         BottomRows(ui, menu);
         menu.topPlayersManager = TopPlayersPanelBuilder.Build(root, topThree);
-        menu.alertManager = ShellPieces.AlertPanel(root);
+        menu.alertManager = AlertPanelBuilder.Build(root);
     }
 
     private static void PlayerCard(GameObject ui, MenuManager menu)
@@ -206,17 +206,17 @@ public static class MenuMainScene
         var rowA = new GameObject("Row A", ui);
         rowA.transform.Stretch();
         rowA.AddComponent<MirrorInRightToLeft>();
-        var store = ScreenKit.Button(rowA, "Store", "menu_store", bottom, new Vector2(-252, 330), new Vector2(490, 140), menu.ShowStore, primary: false);
+        var store = ScreenKit.Button(rowA, "Store", "menu_store", bottom, new Vector2(-252, ScreenKit.BannerSpace + 285), new Vector2(490, 140), menu.ShowStore, primary: false);
         ScreenKit.EnableWhenPresent(store, Consts.Scene_Store, menu.sceneControls);
-        ScreenKit.Button(rowA, "Settings", "menu_settings", bottom, new Vector2(252, 330), new Vector2(490, 140), menu.Settings, primary: false);
+        ScreenKit.Button(rowA, "Settings", "menu_settings", bottom, new Vector2(252, ScreenKit.BannerSpace + 285), new Vector2(490, 140), menu.Settings, primary: false);
 
         var rowB = new GameObject("Row B", ui);
         rowB.transform.Stretch();
         rowB.AddComponent<MirrorInRightToLeft>();
-        var profile = ScreenKit.Button(rowB, "Profile", "menu_profile", bottom, new Vector2(-336, 160), new Vector2(320, 140), menu.ShowPlayerProfile, primary: false, fontSize: 44);
+        var profile = ScreenKit.Button(rowB, "Profile", "menu_profile", bottom, new Vector2(-336, ScreenKit.BannerSpace + 125), new Vector2(320, 140), menu.ShowPlayerProfile, primary: false, fontSize: 44);
         ScreenKit.EnableWhenPresent(profile, Consts.Scene_Player_Profile, menu.sceneControls);
-        ScreenKit.Button(rowB, "Leaderboard", "menu_leaderboard", bottom, new Vector2(0, 160), new Vector2(320, 140), menu.ShowLeaderboards, primary: false, fontSize: 44);
-        var tests = ScreenKit.Button(rowB, "Tests", "menu_tests", bottom, new Vector2(336, 160), new Vector2(320, 140),
+        ScreenKit.Button(rowB, "Leaderboard", "menu_leaderboard", bottom, new Vector2(0, ScreenKit.BannerSpace + 125), new Vector2(320, 140), menu.ShowLeaderboards, primary: false, fontSize: 44);
+        var tests = ScreenKit.Button(rowB, "Tests", "menu_tests", bottom, new Vector2(336, ScreenKit.BannerSpace + 125), new Vector2(320, 140),
             () => menu.ShowTests(LanguageAlphabet()), primary: false, fontSize: 44);
         ScreenKit.EnableWhenPresent(tests, Consts.Scene_Tests, menu.sceneControls);
     }

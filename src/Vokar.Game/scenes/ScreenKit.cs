@@ -19,6 +19,9 @@ public static class ScreenKit
     public static readonly Color Soft = Color.Hex("#C9CCF2");
     public static readonly Color Disabled = Color.Hex("#4A4F86");
 
+    /// <summary>Kept free at the bottom of every screen the banner ad can show over (its strip and a margin).</summary>
+    public const float BannerSpace = HouseAdArt.BannerHeight + 10f;
+
     /// <summary>
     /// The scene's UI input dispatcher, transition manager and a full-canvas root on the night background.
     /// Returns the root; the screen's content goes in <paramref name="content"/> (the object screens show and hide).

@@ -39,7 +39,7 @@ public static class SettingsScene
 
         Language(card, -860);
 
-        ScreenKit.Button(ui, "About", "settings_about", new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(640, 150), settings.About);
+        ScreenKit.Button(ui, "About", "settings_about", new Vector2(0.5f, 0f), new Vector2(0, ScreenKit.BannerSpace + 130), new Vector2(640, 150), settings.About);
     }
 
     /// <summary>The screen's title with a back button at the reading start of the row.</summary>
@@ -72,8 +72,8 @@ public static class SettingsScene
         Row(card, name, key, y, out var control, 200);
         var toggle = UIBuilder.CreateSwitch(control, "Switch", ScreenKit.CardDeep, ScreenKit.Sunflower);
         UIBuilder.Place(toggle.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 120));
-        // "On" sits at the reading end: the knob moves to the left in right-to-left languages.
-        toggle.gameObject.AddComponent<MirrorInRightToLeft>();
+        // "On" sits at the reading end: the knob turns on towards the left in right-to-left languages.
+        toggle.gameObject.AddComponent<MirrorSliderInRightToLeft>();
         return toggle;
     }
 

@@ -23,8 +23,9 @@ public static class SplashScene
         var manager = root.AddComponent<SplashManager>();
         manager.uI = ui;
         manager.color = ScreenKit.Night;
-        manager.loadingManager = ShellPieces.LoadingOverlay(root);
-        manager.alertManager = ShellPieces.AlertPanel(root);
+        // The splash's own picture stays visible: the overlay adds its bar and caption below it.
+        manager.loadingManager = LoadingOverlayBuilder.Build(root, "splash_loading", coverScreen: false);
+        manager.alertManager = AlertPanelBuilder.Build(root);
         manager.alertIconNoConnection = SharedData.Instance?.alertIconNoConnection
             ?? scene.rootObjects.Select(o => o.GetComponent<SharedData>()).FirstOrDefault(s => s != null)?.alertIconNoConnection;
     }

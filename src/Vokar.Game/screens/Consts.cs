@@ -13,6 +13,9 @@ public static class Consts
     public static readonly string PLayerPrefs_TutorialMultiplayer = "PLAYERPREFS_TUTORIALMULTIPLAYER";
     public static readonly string PLayerPrefs_WinBonus = "PLAYERPREFS_WINBONUS";
     public static readonly string PLayerPrefs_Store = "PLAYERPREFS_STORE";
+
+    /// <summary>Games finished since the last interstitial (int).</summary>
+    public static readonly string PLayerPrefs_GamesSinceInterstitial = "PLAYERPREFS_GAMESSINCEINTERSTITIAL";
     public static readonly string Scene_Menu_Main = "Menu Main";
     public static readonly string Scene_Menu_Multiplayer = "Menu Multiplayer";
     public static readonly string Scene_Gameplay_Single_Player = "Gameplay Single Player";

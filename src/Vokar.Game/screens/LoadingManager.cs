@@ -27,11 +27,13 @@ public class LoadingManager : Component
     public int steps;
     public Tween? loadingBarTweener;
 
-    /// <summary>Banner ads to keep hidden while the overlay is up; none when the scene has no ads.</summary>
+    /// <summary>Banner ads to keep hidden while the overlay is up; none: the app's banner manager, when there is one.</summary>
     public IBannerAds? bannerAds;
 
-    /// <summary>The transition used when <see cref="SharedData.useTransitions"/> is set; without one the overlay switches at once.</summary>
+    /// <summary>The transition used when <see cref="SharedData.useTransitions"/> is set; none: the scene's screen transition.</summary>
     public IOverlayTransition? transition;
+
+    private IBannerAds? Banner => bannerAds ?? Orvandel.AdManagement.BannerAdManager.Instance;
 
     private Routine? visibilityRoutine;
 
@@ -43,7 +45,7 @@ public class LoadingManager : Component
     protected override void Update()
     {
         // A banner requested while loading must never show over the overlay.
-        if (bannerAds != null && uI != null && uI.activeInHierarchy) bannerAds.HideBanner();
+        if (uI != null && uI.activeInHierarchy) Banner?.HideBanner();
     }
 
     /// <summary>Shows the step-counted face with an empty bar.</summary>
@@ -129,13 +131,19 @@ public class LoadingManager : Component
 
     private IEnumerator Showing()
     {
-        bannerAds?.HideBanner();
+        Banner?.HideBanner();
         var shared = SharedData.Instance;
-        uI?.SetActive(true);
-        if (shared == null || !shared.useTransitions || uI == null) yield break;
-        var half = shared.transitionDuration * 0.5f;
-        if (transition != null) yield return transition.TransitionIn(uI, color, half);
-        else yield return new WaitForSeconds(half);
+        if (shared == null || !shared.useTransitions || uI == null)
+        {
+            uI?.SetActive(true);
+            yield break;
+        }
+        if (transition != null)
+        {
+            uI.SetActive(true);
+            yield return transition.TransitionIn(uI, color, shared.transitionDuration * 0.5f);
+        }
+        else yield return ScreenTransitions.Showing(uI, color);
     }
 
     private IEnumerator Hiding()
@@ -143,12 +151,11 @@ public class LoadingManager : Component
         var shared = SharedData.Instance;
         if (shared != null && shared.useTransitions && uI != null && uI.activeSelf)
         {
-            var half = shared.transitionDuration * 0.5f;
-            if (transition != null) yield return transition.TransitionOut(uI, color, half);
-            else yield return new WaitForSeconds(half);
+            if (transition != null) yield return transition.TransitionOut(uI, color, shared.transitionDuration * 0.5f);
+            else yield return ScreenTransitions.Hiding(uI, color);
         }
         uI?.SetActive(false);
-        bannerAds?.ShowBanner();
+        Banner?.ShowBanner();
         visibilityRoutine = null;
     }
 }

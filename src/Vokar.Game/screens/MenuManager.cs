@@ -19,12 +19,15 @@ public class MenuManager : ScreenController
 {
     public TopPlayersManager? topPlayersManager;
     public TopThreeManager? topThreeManager;
-    public IAlertPanel? alertManager;
+    public AlertManager? alertManager;
     public GameObject? topThreePanel;
     public GameObject? loadingPanel;
     public RectTransform? loadingBarTrans;
     public GameObject? maskPlayerAvatar;
     public Image? imagePlayerAvatar;
+
+    /// <summary>Brings the player's avatar in from the cache or the network.</summary>
+    public AvatarLoader? avatarLoader;
     public Image? imagePlayerFlag;
     public GameObject[] masksTopThreeAvatar = Array.Empty<GameObject>();
     public Image[] imagesTopThreeAvatar = Array.Empty<Image>();
@@ -123,13 +126,14 @@ public class MenuManager : ScreenController
             LeaveTo(Consts.Scene_Gameplay_Single_Player);
             return;
         }
-        alertManager?.Show(null,
+        if (alertManager == null) return;
+        AlertSubscription.Once(null, AlertManager_OnAction);
+        alertManager.Show(null,
             GameTexts.Get("alert_no_coins_title"),
             GameTexts.Get("alert_no_coins_subtitle"),
             string.Format("{0} {1} {2}", GameTexts.Get("alert_no_coins_desc_entry_0"), entryCoinsSingle,
                 GameTexts.Get("alert_no_coins_desc_entry_1_single")),
-            GameTexts.Get("alert_no_coins_action"),
-            AlertManager_OnAction, null);
+            GameTexts.Get("alert_no_coins_action"));
     }
 
     private void AlertManager_OnAction() => ShowStore();
@@ -202,14 +206,18 @@ public class MenuManager : ScreenController
         imagePlayerFlag.enabled = true;
     }
 
+    // From the image cache, else downloaded (and cached); a failed load keeps the avatar shown.
     private void PlayerDataManager_OnAvatarUpdate(string url)
     {
         if (string.IsNullOrEmpty(url) || imagePlayerAvatar == null) return;
-        var sprite = ImageCacheManager.Instance?.GetImage(url);
-        if (sprite == null) return;
-        imagePlayerAvatar.sprite = sprite;
-        imagePlayerAvatar.color = Color.White;
-        maskPlayerAvatar?.SetActive(true);
+        if (url == avatarLoader?.url && (avatarLoader.isLoading || imagePlayerAvatar.sprite != null)) return;
+        avatarLoader ??= new AvatarLoader(this);
+        avatarLoader.Load(url, sprite =>
+        {
+            imagePlayerAvatar.sprite = sprite;
+            imagePlayerAvatar.color = Color.White;
+            maskPlayerAvatar?.SetActive(true);
+        });
     }
 
     private void TopThreeManager_OnTopThreeUpdate()

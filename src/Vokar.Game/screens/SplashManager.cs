@@ -13,8 +13,8 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public class SplashManager : Component
 {
-    public ILoadingOverlay? loadingManager;
-    public IAlertPanel? alertManager;
+    public LoadingManager? loadingManager;
+    public AlertManager? alertManager;
     public GameObject? uI;
     public Color color = Color.Hex("#1B1F4B");
     public int maxLoadPeriod = 30;
@@ -87,12 +87,18 @@ public class SplashManager : Component
         if (loadingManager?.IsLoading() ?? false)
         {
             if (!useProgress) loadingManager?.PauseLoop(true);
-            alertManager?.Show(alertIconNoConnection,
+            if (alertManager == null)
+            {
+                runtime.log.Error("SplashManager -> no alert panel for the connection error; retrying.");
+                StartRoutine(Loading());
+                yield break;
+            }
+            AlertSubscription.Once(AlertManager_OnClose, AlertManager_OnAction);
+            alertManager.Show(alertIconNoConnection,
                 GameTexts.Get("alert_connection_error_title"),
                 GameTexts.Get("alert_connection_error_subtitle"),
                 GameTexts.Get("alert_connection_error_desc"),
-                GameTexts.Get("alert_connection_error_action"),
-                AlertManager_OnAction, AlertManager_OnClose);
+                GameTexts.Get("alert_connection_error_action"));
             yield break;
         }
         LogLoading("success");

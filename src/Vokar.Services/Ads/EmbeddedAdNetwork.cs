@@ -14,7 +14,9 @@ public sealed class EmbeddedAdNetwork : IAdNetwork
     private readonly AdNetworkOptions options;
     private readonly Logger? log;
     private readonly Random random;
-    private readonly List<AdLoadRecord> loads = new();
+    // Only the latest requests are kept: a network that never fills is asked again and again for the whole run.
+    private readonly Queue<AdLoadRecord> loads = new();
+    private long loadCount;
     private readonly Dictionary<string, bool> consent = new(StringComparer.Ordinal);
     private int failuresLeft;
     private volatile bool initialized;
@@ -66,7 +68,10 @@ public sealed class EmbeddedAdNetwork : IAdNetwork
     public IInterstitialAd CreateInterstitial(string unitId) => new EmbeddedInterstitialAd(this, unitId);
     public IRewardedAd CreateRewarded(string unitId) => new EmbeddedRewardedAd(this, unitId);
 
-    /// <summary>Every load request received so far, oldest first.</summary>
+    /// <summary>How many of the latest load requests <see cref="loadRequests"/> keeps.</summary>
+    public const int RecentLoadsKept = 64;
+
+    /// <summary>The latest load requests (at most <see cref="RecentLoadsKept"/>), oldest first.</summary>
     public IReadOnlyList<AdLoadRecord> loadRequests
     {
         get
@@ -75,11 +80,25 @@ public sealed class EmbeddedAdNetwork : IAdNetwork
         }
     }
 
+    /// <summary>How many load requests were received in all.</summary>
+    public long loadRequestCount
+    {
+        get
+        {
+            lock (gate) return loadCount;
+        }
+    }
+
     public bool IsTestUnit(string unitId) => options.testUnitIds.Contains(unitId);
 
     internal void Record(AdLoadRecord record)
     {
-        lock (gate) loads.Add(record);
+        lock (gate)
+        {
+            loadCount++;
+            loads.Enqueue(record);
+            while (loads.Count > RecentLoadsKept) loads.Dequeue();
+        }
     }
 
     internal void Answer(EmbeddedAd ad, Action<string?> answer)

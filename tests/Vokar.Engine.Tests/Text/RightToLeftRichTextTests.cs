@@ -34,6 +34,9 @@ public class RightToLeftRichTextTests
     [InlineData("x <sprite=1> y", true, "Y <sprite=1> X")]
     [InlineData("<b>ab", false, "BA>B<")]
     [InlineData("", true, "")]
+    // A text without a letter reads left to right as written: signs stay before their numbers.
+    [InlineData("-5", true, "-5")]
+    [InlineData("5 + <color=#FF0000>3</color> = 8", true, "5 + <color=#FF0000>3</color> = 8")]
     public void Runs_are_shaped_and_reversed_with_tags_around_the_same_characters(string text, bool rich, string expected) =>
         Assert.Equal(expected, RightToLeftRichText.Shape(text, rich, new ReversingShaper()));
 

@@ -45,6 +45,36 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_switch_that_is_off_still_shows_its_knob_at_the_start_in_its_off_colour()
+    {
+        using var ui = new UIFixture();
+        var holder = ui.Box("Holder", 100, 100, 200, 120);
+        var on = Color.Hex("#FFC83D");
+        var off = Color.Hex("#C0C4E0");
+        var toggle = UIBuilder.CreateSwitch(holder, "Switch", Color.Hex("#232861"), on, off);
+        toggle.transform.Stretch();
+        ui.Step();
+        var track = toggle.transform.worldBounds;
+        var knob = toggle.knob!;
+        Assert.True(knob.enabled);
+        Assert.True(knob.transform.worldBounds.center.X > track.center.X, "on: the knob sits at the end");
+        Assert.Equal(on, knob.color);
+
+        ui.host.Click(toggle.gameObject);
+        Assert.False(toggle.isOn);
+        Assert.True(knob.enabled && knob.gameObject.activeInHierarchy, "off: the knob is still drawn");
+        Assert.True(knob.transform.worldBounds.center.X < track.center.X, "off: the knob sits at the start");
+        Assert.Equal(off, knob.color);
+
+        // Right to left the track's start is on the right.
+        toggle.reversed = true;
+        ui.Step();
+        Assert.True(knob.transform.worldBounds.center.X > track.center.X, "reversed off: the knob sits at the right");
+        ui.host.Click(toggle.gameObject);
+        Assert.True(knob.transform.worldBounds.center.X < track.center.X, "reversed on: the knob sits at the left");
+    }
+
+    [Fact]
     public void Slider_drags_and_rounds_to_whole_numbers()
     {
         using var ui = new UIFixture();

@@ -47,6 +47,42 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Presses_and_releases_queued_between_two_frames_each_land_where_they_happened()
+    {
+        using var ui = new UIFixture();
+        var a = MakeButton(ui, "A", 0, 0, 100, 100);
+        var b = MakeButton(ui, "B", 110, 0, 100, 100);
+        var clicks = new List<string>();
+        a.onClick.AddListener(() => clicks.Add("A"));
+        b.onClick.AddListener(() => clicks.Add("B"));
+        ui.Step();
+
+        // A click shorter than a frame.
+        ui.host.TapAt(new Vector2(50, 50));
+        Assert.Equal(new[] { "A" }, clicks);
+
+        // Two clicks in one frame, then a press on A released over B (no click): all in one step.
+        ui.input.QueuePointer(new Vector2(160, 50), true);
+        ui.input.QueuePointer(new Vector2(160, 50), false);
+        ui.input.QueuePointer(new Vector2(50, 50), true);
+        ui.input.QueuePointer(new Vector2(50, 50), false);
+        ui.input.QueuePointer(new Vector2(60, 60), true);
+        ui.input.QueuePointer(new Vector2(160, 60), false);
+        ui.Step();
+        Assert.Equal(new[] { "A", "B", "A" }, clicks);
+
+        // A press queued and still held clicks when it is let go in a later frame.
+        ui.input.QueuePointer(new Vector2(160, 50), true);
+        ui.input.pointerHeld = true;
+        ui.Step();
+        Assert.Equal(3, clicks.Count);
+        ui.input.QueuePointer(new Vector2(160, 50), false);
+        ui.input.pointerHeld = false;
+        ui.Step();
+        Assert.Equal(new[] { "A", "B", "A", "B" }, clicks);
+    }
+
+    [Fact]
     public void Press_on_one_button_and_release_on_another_clicks_neither()
     {
         using var ui = new UIFixture();

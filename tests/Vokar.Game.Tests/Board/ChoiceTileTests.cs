@@ -61,6 +61,10 @@ public sealed class ChoiceTileTests : IDisposable
         f.host.StepSeconds(0.5f);
         Assert.Equal(visible, Visible(tile));
         Assert.Equal(dimmed, tile.imageDimmer!.enabled);
+        // A tile marked right or wrong shows its picture's word; a picked one (online) does not give it away.
+        var judged = actions.Contains("correct") || actions.Contains("wrong");
+        Assert.Equal(judged, tile.wordTag!.activeSelf);
+        Assert.Equal("A10", tile.textWord!.text);
     }
 
     [Fact]

@@ -138,9 +138,11 @@ public sealed class RemoteDataManagerTests : IDisposable
     public void TheDefaultsAreRegisteredInTheirTableOrder()
     {
         var keys = RemoteDataManager.Defaults.Select(d => d.Key).ToArray();
-        Assert.Equal(23, keys.Length);
+        // The design's 23 values, then the game's own interstitial pacing.
+        Assert.Equal(24, keys.Length);
         Assert.Equal("picker_type", keys[0]);
-        Assert.Equal("bonus_multiplayer_friend", keys[^1]);
+        Assert.Equal("bonus_multiplayer_friend", keys[22]);
+        Assert.Equal("interstitial_every_games", keys[^1]);
         Assert.Equal(keys.Length, keys.Distinct().Count());
     }
 }

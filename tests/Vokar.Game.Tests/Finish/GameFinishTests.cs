@@ -1,3 +1,4 @@
+using Orvandel.AdManagement;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.UI;
@@ -161,7 +162,7 @@ public sealed class GameFinishTests
     [Fact]
     public void AReadyInterstitialPlaysBeforeTheMenuLoads()
     {
-        using var game = new FinishGame(ads: true);
+        using var game = new FinishGame(ads: true, remote: new Dictionary<string, object> { ["interstitial_every_games"] = 1 });
         game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
         game.host.StepSeconds(1.5f);
 
@@ -174,6 +175,30 @@ public sealed class GameFinishTests
         Assert.Contains("monetization type=interstitial", game.analytics.events);
         game.WaitFor(() => game.menuLoads == 1, "menu loaded after the ad closed");
         Assert.Equal(1, game.display.interstitialsShown);
+    }
+
+    // After each of four games in a row, how many interstitials have played, with one due every N games.
+    [Theory]
+    [InlineData(1, new[] { 1, 2, 3, 4 })]
+    [InlineData(2, new[] { 0, 1, 1, 2 })]
+    [InlineData(3, new[] { 0, 0, 1, 1 })]
+    public void AnInterstitialPlaysAtMostEveryNGames(int every, int[] shownAfter)
+    {
+        using var game = new FinishGame(ads: true, remote: new Dictionary<string, object> { ["interstitial_every_games"] = every });
+        for (var g = 0; g < shownAfter.Length; g++)
+        {
+            if (g > 0)
+            {
+                game.host.runtime.scenes.LoadNow(Consts.Scene_Gameplay_Single_Player);
+                game.host.Step(2);
+                game.WaitFor(() => InterstitialAdManager.Instance!.IsInterstitialReady(), "the next interstitial loaded");
+            }
+            game.finish.Show(FinishGame.Sheet(1), FinishGame.Sheet(), 3f);
+            game.host.StepSeconds(1.5f);
+            game.finish.Menu();
+            game.WaitFor(() => game.menuLoads == g + 1, $"the menu after game {g + 1}");
+            Assert.Equal(shownAfter[g], game.display.interstitialsShown);
+        }
     }
 
     [Theory]

@@ -44,6 +44,37 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void EachRowShowsThePicksThenTheMissedRightAnswersWithTheirWordsAndTheCardShowsTheCoinsEarned()
+    {
+        using var game = new FinishGame();
+        game.runtime.prefs.SetInt(Consts.PLayerPrefs_WinBonus, 15);
+        var missed = new[]
+        {
+            new List<LetterChoice> { FinishGame.Choice("Dahlia"), FinishGame.Choice("Daisy"), FinishGame.Choice("Dill") },
+            new List<LetterChoice> { FinishGame.Choice("Dog") },
+            new List<LetterChoice>(),
+            new List<LetterChoice>(),
+            new List<LetterChoice>(),
+        };
+        game.results.missedChoices = missed;
+        game.ShowResults(FinishGame.Sheet(1, 0, 1), 30f, 5);
+        game.host.StepSeconds(3f);
+
+        // Row by row, what each shown tile says: a pick's word, a missed answer as "missed:word", an empty row "-".
+        string Row(int i) => string.Join(" ", game.results.categoryTiles[i].Where(t => t.uI!.activeSelf)
+            .Select(t => t.isMissedAnswer ? "missed:" + t.textTitle!.text : t.letterChoice == null ? "-" : t.textTitle!.text));
+        Assert.Equal("w00 missed:Dahlia missed:Daisy", Row(0));
+        Assert.Equal("missed:Dog", Row(1));
+        Assert.Equal("w20", Row(2));
+        Assert.Equal("-", Row(3));
+        Assert.Equal(new[] { false, false, false, true, true }, game.results.textsNothingPicked.Select(n => n!.gameObject.activeSelf));
+        Assert.All(game.results.categoryTiles[0].Where(t => t.isMissedAnswer), t => Assert.Equal(1f, t.frameMissed!.localScale.X, 2));
+        // Only the picks score.
+        Assert.Equal(4, game.results.total);
+        Assert.Equal(string.Format(FinishGame.Text("results_coins_earned"), 20), game.results.textCoinsEarned!.text);
+    }
+
+    [Fact]
     public void ReplayPaysTheTimeBonusThenTheWinBonusThenTakesTheFee()
     {
         using var game = new FinishGame(coins: 20);

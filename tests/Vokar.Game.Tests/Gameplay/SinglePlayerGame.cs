@@ -25,7 +25,7 @@ public sealed class SinglePlayerGame : IDisposable
     /// <param name="folder">The profile folder: a fresh one when null; the same one again is the next run of the game.</param>
     /// <param name="tutorialSeen">Whether the first-game tutorial counts as seen already.</param>
     public SinglePlayerGame(IReadOnlyDictionary<string, object>? values = null, string? folder = null, bool tutorialSeen = true,
-        Action<GameSettings>? configure = null, string? assets = null)
+        Action<GameSettings>? configure = null, string? assets = null, string language = "en")
     {
         ownsFolder = folder == null;
         this.folder = folder ?? Path.Combine(Path.GetTempPath(), "vokar-gameplay-" + Guid.NewGuid().ToString("N"));
@@ -38,7 +38,7 @@ public sealed class SinglePlayerGame : IDisposable
         configure?.Invoke(settings);
         hub = VokarGame.Install(host.runtime, settings, display);
         hub.analytics = analytics;
-        VokarGame.PresetLanguage(host.runtime, "en");
+        VokarGame.PresetLanguage(host.runtime, language);
         if (tutorialSeen)
         {
             host.runtime.prefs.SetInt(Consts.PLayerPrefs_TutorialSinglePlayer, 1);

@@ -1,3 +1,4 @@
+using Orvandel.Transitions;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine.UI;
 using Phase = Quillmaren.Games.Vokar.SinglePlayerGameplayManager.Phase;
@@ -37,10 +38,13 @@ public sealed class SinglePlayerGameplayTests
         Assert.Contains("single_player=skipped", g.Events("tutorial"));
         Assert.Equal(1, g.runtime.prefs.GetInt(Consts.PLayerPrefs_TutorialSinglePlayer, 0));
 
+        var right = game.choices.Sum(c => c.Count(game.IsValidChoice));
+        Assert.Equal($"Found 0 of {right}", game.textFound!.text);
         var first = g.Tile(valid: true);
         g.Tap(first);
         g.Tap(g.Tile(valid: true));
         Assert.Equal(2, game.correctChoices);
+        Assert.Equal($"Found 2 of {right}", game.textFound.text);
         Assert.Equal(2, game.selectionSheetPlayer.sheet.Sum(s => s.choices.Count));
         Assert.Contains(game.choices[(int)first.category][first.key], game.selectionSheetPlayer.sheet[(int)first.category].choices);
 
@@ -73,9 +77,11 @@ public sealed class SinglePlayerGameplayTests
         Assert.Equal("9", game.textPowerUps[1]!.text);
         Assert.DoesNotContain(g.board.choiceManagers[wrongTab], t => !t.IsValid() && !t.IsEliminated());
 
-        // The fourth mistake blocks every input at once and ends the game half a second later.
+        // The fourth mistake blocks every input at once, says the hearts are gone, and ends the game a moment later.
+        Assert.False(game.outOfHeartsNote!.activeSelf);
         g.Tap(g.Tile(valid: false));
         Assert.False(game.eventSystem!.enabled);
+        Assert.True(game.outOfHeartsNote.activeInHierarchy);
         Assert.Equal(4, game.trialsUsed);
         var gamesPlayed = g.player.GetGamesPlayed();
         g.WaitFor(() => game.gameFinishManager!.uI!.activeInHierarchy, "the finish screen");
@@ -195,10 +201,13 @@ public sealed class SinglePlayerGameplayTests
         Assert.Contains("rounds=3", g.Events("gameplay_single_player"));
     }
 
-    [Fact]
-    public void OptionsPickerAlternatesBetweenThePlayerAndTheBotWithTwoFreshDifferentLetters()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OptionsPickerAlternatesBetweenThePlayerAndTheBotWithTwoFreshDifferentLetters(bool transitions)
     {
         using var g = new SinglePlayerGame(Values(versus: 1, picker: 2, time: 2));
+        SharedData.Instance!.useTransitions = transitions;
         // Three letters leave exactly one way to draw two options that differ from each other and from the last round's.
         SharedData.Instance!.alphabets = new[] { new Alphabet { name = "EN", path = "alphabets/EN", letters = "ABC".ToCharArray() } };
         g.PlayFromMenu();
@@ -217,7 +226,13 @@ public sealed class SinglePlayerGameplayTests
             var playersTurn = round % 2 == 1;
             Assert.Equal(playersTurn, game.myTurnToPick);
             Assert.All(picker.options, b => Assert.Equal(playersTurn, b.interactable));
-            if (playersTurn) g.host.Click(picker.options[1].gameObject);
+            if (playersTurn)
+            {
+                // The picker shows uncovered and takes the player's tap (with transitions, once it has come in).
+                g.host.RunUntil(() => picker.uI!.activeInHierarchy && g.runtime.GetSystem<UIInputSystem>()!.currentEventSystem!.enabled
+                    && (TransitionManager.Instance?.cutoff ?? 0f) == 0f, 120, $"the uncovered picker of round {round}");
+                g.host.Click(picker.options[1].gameObject);
+            }
             g.WaitForRound($"round {round}");
             var letters = game.currentAlphabet!.letters;
             if (playersTurn) Assert.Equal(letters[options[1]], game.correctLetter);
@@ -276,19 +291,27 @@ public sealed class SinglePlayerGameplayTests
         }
     }
 
-    [Fact]
-    public void TutorialShownToTheEndPointsAtAFakeTileAndIsNotShownAgain()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void TutorialShownToTheEndPointsAtAFakeTileAndIsNotShownAgain(string language)
     {
-        using var g = new SinglePlayerGame(Values(versus: 1, time: 4), tutorialSeen: false);
+        using var g = new SinglePlayerGame(Values(versus: 1, time: 4), tutorialSeen: false, language: language);
         g.PlayFromMenu();
         g.WaitForRound();
         var game = g.game;
         var steps = game.tutorialManager!.tutorialSteps!.steps;
         Assert.Contains(steps[0].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
         Assert.Single(steps[1].targets, t => game.fakeTutorialTargets.Take(3).Contains(t));
-        // Each stand-in lies exactly over a tile of the first row.
-        var firstRow = g.board.choiceManagers[g.board.currentCategory].Take(3).Select(t => t.transform.worldBounds.center).ToList();
-        Assert.All(game.fakeTutorialTargets, t => Assert.Contains(t.worldBounds.center, firstRow));
+        // Each stand-in lies exactly over the tile of its own index in the first row, in either reading direction.
+        var firstRow = g.board.choiceManagers[g.board.currentCategory].Take(3).ToList();
+        for (var k = 0; k < 3; k++) Assert.Equal(firstRow[k].transform.worldBounds.center, game.fakeTutorialTargets[k].worldBounds.center);
+        // The pictures the first two steps spotlight ("tap this picture") are right answers.
+        foreach (var target in steps[0].targets.Concat(steps[1].targets).Where(t => game.fakeTutorialTargets.Contains(t)))
+        {
+            var under = firstRow.Single(t => t.transform.worldBounds.center == target!.worldBounds.center);
+            Assert.True(under.IsValid(), $"the tutorial spotlights {under.name}, not a right answer for {game.correctLetter}");
+        }
         var elapsed = game.timer!.GetTime();
         var botPicks = game.currentBot!.pickCount;
         for (var step = 0; step < steps.Count; step++)

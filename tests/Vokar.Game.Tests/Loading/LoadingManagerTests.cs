@@ -1,6 +1,8 @@
+using Orvandel.Transitions;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.Text;
+using Vokar.Engine.UI;
 using Vokar.Game.Tests.Support;
 
 namespace Vokar.Game.Tests.Loading;
@@ -27,6 +29,9 @@ public sealed class LoadingManagerTests : IDisposable
         host.runtime.scenes.Register("Loading", scene =>
         {
             shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
+            var transitions = scene.CreateObject("Transitions").AddComponent<TransitionManager>();
+            transitions.eventSystem = UIBuilder.CreateEventSystem(scene);
+            transitions.materialTransition = new Material(TransitionManager.DefaultShader);
             var canvas = scene.CreateObject("Canvas");
             canvas.transform.Stretch();
             loading = LoadingOverlayBuilder.Build(canvas);
@@ -145,11 +150,16 @@ public sealed class LoadingManagerTests : IDisposable
         loading.ShowLoop();
         host.Step();
         Assert.True(loading.uI!.activeSelf);
+        // It comes in through the screen transition, which uncovers the screen and lets input through.
+        host.StepSeconds(0.6f);
+        Assert.Equal(0f, TransitionManager.Instance!.cutoff);
+        Assert.True(TransitionManager.Instance.eventSystem!.enabled);
         loading.Hide();
         host.StepSeconds(0.3f);
         Assert.True(loading.uI.activeSelf);
         host.StepSeconds(0.3f);
         Assert.False(loading.uI.activeSelf);
+        Assert.Equal(1f, TransitionManager.Instance.cutoff);
 
         loading.Hide(); // then shown again before the hiding finished: it stays up
         host.StepSeconds(0.2f);

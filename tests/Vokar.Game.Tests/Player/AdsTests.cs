@@ -77,7 +77,7 @@ public sealed class AdsTests : IDisposable
     {
         var g = Start(s => s.adFailFirstLoads = 5);
         g.WaitFor(AllReady, "all three ads loaded after failures");
-        Assert.Equal(3 + 5, g.ads.loadRequests.Count);
+        Assert.Equal(3 + 5, g.ads.loadRequestCount);
         Assert.True(g.host.log.Contains("failed to load", LogLevel.Debug));
     }
 
@@ -86,7 +86,7 @@ public sealed class AdsTests : IDisposable
     {
         var g = Start(s => s.adFillRate = 0f);
         g.host.StepSeconds(0.5f);
-        g.WaitFor(() => g.ads.loadRequests.Count > 12, "repeated requests");
+        g.WaitFor(() => g.ads.loadRequestCount > 12, "repeated requests");
         Assert.False(InterstitialAdManager.Instance!.ShowInterstitial());
         Assert.False(RewardedAdManager.Instance!.ShowRewardedVideo());
         Assert.False(BannerAdManager.Instance!.ShowBanner());
@@ -142,13 +142,13 @@ public sealed class AdsTests : IDisposable
         RewardedAdManager.OnRewardedAdRewarded += () => Add("rewarded");
         RewardedAdManager.OnRewardedAdClosed += () => Add("closed");
         RewardedAdManager.OnRewardedAdFailedToShow += () => Add("failed");
-        var loadsBefore = g.ads.loadRequests.Count;
+        var loadsBefore = g.ads.loadRequestCount;
 
         Assert.True(RewardedAdManager.Instance!.ShowRewardedVideo());
         g.WaitFor(() => heard.Contains("closed") || heard.Contains("failed"), "video over");
         g.host.Step(10);
         Assert.Equal(expected, string.Join(",", heard));
-        Assert.True(g.ads.loadRequests.Count > loadsBefore); // a new video is requested after every outcome
+        Assert.True(g.ads.loadRequestCount > loadsBefore); // a new video is requested after every outcome
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvandel.Localization;
+using Orvandel.Transitions;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.UI;
@@ -27,11 +28,17 @@ public sealed class LetterPickerTests : IDisposable
 
     private HeadlessHost host => stage!.host;
 
-    private void Open(int seed = 7)
+    private void Open(int seed = 7, bool transitionManager = false)
     {
         stage = new RoundStage(scene =>
         {
-            UIBuilder.CreateEventSystem(scene);
+            var events = UIBuilder.CreateEventSystem(scene);
+            if (transitionManager)
+            {
+                var transitions = scene.CreateObject("Transitions").AddComponent<TransitionManager>();
+                transitions.eventSystem = events;
+                transitions.materialTransition = new Material(TransitionManager.DefaultShader);
+            }
             shared = scene.CreateObject("SharedData").AddComponent<SharedData>();
             var localization = scene.CreateObject("Localization").AddComponent<LocalizationManager>();
             localization.defaultLocalizedTextDataSet = LocalizedTextDataSet.Parse(Texts, "test");
@@ -210,10 +217,50 @@ public sealed class LetterPickerTests : IDisposable
         Assert.Equal(new[] { 5 }, picks);
     }
 
+    // The wheel, and the flipper bound for a given letter: a tap in the first second does nothing; after it, the same letter comes at once.
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 3)]
+    [InlineData(true, 11)]
+    [InlineData(false, 11)]
+    public void ATapSkipsTheAnimationOnceItHasRunASecondAndTheSameLetterWins(bool wheel, int seed)
+    {
+        int Run(bool skip, out float seconds)
+        {
+            stage?.Dispose();
+            picks.Clear();
+            Open(seed);
+            if (wheel) picker.ShowSpinner(Latin);
+            else picker.ShowFlipper(Latin, seed, 8);
+            var panel = wheel ? picker.spinnerPanel! : picker.flipperPanel!;
+            var frames = 0;
+            if (skip)
+            {
+                host.Step(RoundStage.Frames(0.5f));
+                host.Click(panel);
+                Assert.Empty(picks);
+                Assert.False(picker.skipHint!.activeSelf);
+                host.Step(RoundStage.Frames(0.6f));
+                Assert.True(picker.skipHint.activeSelf, "the skip hint shows after a second");
+                host.Click(panel);
+                frames = RoundStage.Frames(1.1f) + 2;
+            }
+            frames += host.RunUntil(() => picks.Count > 0, 3000, "the pick");
+            seconds = frames * RoundStage.Frame;
+            return picks.Single();
+        }
+
+        var full = Run(skip: false, out var fullSeconds);
+        var skipped = Run(skip: true, out var skippedSeconds);
+        Assert.Equal(full, skipped);
+        Assert.True(skippedSeconds < fullSeconds - 1f, $"skipped after {skippedSeconds:0.00} s, full run {fullSeconds:0.00} s");
+        Assert.InRange(skippedSeconds, 1.1f, 2.5f);
+    }
+
     [Fact]
     public void HidingWithTransitionsWaitsHalfTheTransitionBeforeThePanelGoes()
     {
-        Open();
+        Open(transitionManager: true);
         shared.useTransitions = true;
         shared.transitionDuration = 1f;
         picker.ShowFlipper(Latin, 0, 0);

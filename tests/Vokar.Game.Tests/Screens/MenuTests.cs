@@ -5,6 +5,7 @@ using Vokar.Engine;
 using Vokar.Engine.UI;
 using Vokar.Services.Settings;
 using Vokar.Services.Social;
+using Vokar.Tests.Shared;
 
 namespace Vokar.Game.Tests.Screens;
 
@@ -157,7 +158,7 @@ public sealed class MenuTests : IDisposable
     public void ShortOfCoinsTheAlertLeadsToTheStoreWhereAVideoPaysForTheGame()
     {
         var menu = Start(coins: Entry - 1);
-        var alert = (BasicAlertPanel)menu.alertManager!;
+        var alert = menu.alertManager!;
         Play();
         Assert.True(alert.IsShown());
         Assert.Equal("Not enough coins", alert.textTitle!.text);
@@ -196,14 +197,41 @@ public sealed class MenuTests : IDisposable
     public void ClosingTheNoCoinsAlertStaysOnTheMenu()
     {
         var menu = Start(coins: 0);
-        var alert = (BasicAlertPanel)menu.alertManager!;
+        var alert = menu.alertManager!;
         Play();
-        game.host.Click(game.Object("Menu Main/Alert/UI/Panel/Close"));
+        game.host.Click(game.Object("Menu Main/Alert/UI/Card/Close"));
         game.host.StepSeconds(1f);
         Assert.False(alert.IsShown());
         Assert.Null(game.runtime.FindObjectOfType<StoreManager>());
         Assert.True(menu.uI!.activeInHierarchy);
         Assert.Empty(game.loads);
+    }
+
+    [Fact]
+    public void TheAvatarIsDownloadedCentredAndCachedAndAFailedDownloadKeepsTheOneShown()
+    {
+        var png = File.ReadAllBytes(Support.Repo.Path("src", "Vokar.Game", "assets", "players", "avatars", "emma.png"));
+        using var server = new TinyHttpServer().Route("/emma.png", 200, "OK", png).Route("/gone.png", 404, "Not Found", Array.Empty<byte>());
+        var menu = Start(coins: 10);
+        var image = menu.imagePlayerAvatar!;
+        Assert.False(menu.maskPlayerAvatar!.activeSelf);
+
+        Player.SetAvatar(server.Url("/emma.png"));
+        game.host.WaitFor(() => image.sprite != null, TimeSpan.FromSeconds(10), "the downloaded avatar");
+        Assert.True(menu.maskPlayerAvatar.activeSelf);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), image.sprite!.pivot);
+        Assert.NotNull(Orvandel.Utilities.ImageCacheManager.Instance!.GetImage(server.Url("/emma.png")));
+        var shown = image.sprite;
+
+        Player.SetAvatar(server.Url("/gone.png"));
+        game.host.WaitFor(() => server.requests.Contains("/gone.png") && !menu.avatarLoader!.isLoading, TimeSpan.FromSeconds(10), "the failed download");
+        Assert.Same(shown, image.sprite);
+
+        // The same picture again comes from the cache.
+        Player.SetAvatar(server.Url("/emma.png"));
+        game.host.WaitFor(() => !menu.avatarLoader!.isLoading, TimeSpan.FromSeconds(10), "the cached avatar");
+        Assert.Single(server.requests, "/emma.png");
+        Assert.True(menu.maskPlayerAvatar.activeSelf);
     }
 
     /// <summary>Arrow presses from the start ('R' right, 'L' left) and where the carousel ends up.</summary>

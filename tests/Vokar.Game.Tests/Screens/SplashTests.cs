@@ -75,7 +75,7 @@ public sealed class SplashTests : IDisposable
     public void TimeOutShowsTheConnectionAlertRetryStartsAFreshAttemptAndCloseLogsTheFailureAndQuits()
     {
         var splash = Start(useProgress: true, records: 0, maxLoadPeriod: 4);
-        var alert = (BasicAlertPanel)splash.alertManager!;
+        var alert = splash.alertManager!;
         game.host.RunUntil(alert.IsShown, 600);
         Assert.InRange(Now, 4.5f, 4.7f); // ready at 0.5 s, then the 4 s limit
         Assert.Equal("No connection", alert.textTitle!.text);
@@ -90,7 +90,7 @@ public sealed class SplashTests : IDisposable
         Assert.InRange(splash.totalLoadTime, 7.9f, 8.2f);
         Assert.Empty(game.analytics.events);
 
-        game.host.Click(game.Object("Splash/Alert/UI/Panel/Close"));
+        game.host.Click(game.Object("Splash/Alert/UI/Card/Close"));
         Assert.Equal("splash_loading attempts=2", game.analytics.events[0]);
         Assert.StartsWith("splash_loading time=8.0", game.analytics.events[1]);
         Assert.Equal("splash_loading state=failure", game.analytics.events[2]);

@@ -47,6 +47,26 @@ public sealed class EmbeddedAdNetworkTests
     }
 
     [Fact]
+    public void ANetworkThatNeverFillsKeepsOnlyItsLatestRequests()
+    {
+        var network = new EmbeddedAdNetwork(new AdNetworkOptions { loadDelaySeconds = 0, fillRate = 0f, seed = 1 }, new HeadlessAdDisplay());
+        var failures = 0;
+        const int Loads = EmbeddedAdNetwork.RecentLoadsKept * 8;
+        for (var i = 0; i < Loads; i++)
+        {
+            var ad = network.CreateInterstitial("unit-" + i);
+            ad.FailedToLoad += _ => Interlocked.Increment(ref failures);
+            ad.Load(new AdRequest());
+        }
+        Assert.True(WaitFor(() => Volatile.Read(ref failures) == Loads));
+        Assert.Equal(Loads, network.loadRequestCount);
+        var kept = network.loadRequests;
+        Assert.Equal(EmbeddedAdNetwork.RecentLoadsKept, kept.Count);
+        Assert.Equal("unit-" + (Loads - 1), kept[^1].unitId);
+        Assert.Equal("unit-" + (Loads - EmbeddedAdNetwork.RecentLoadsKept), kept[0].unitId);
+    }
+
+    [Fact]
     public void ADestroyedAdHearsNothingMore()
     {
         // Nothing fills, so a live ad would hear a failure.

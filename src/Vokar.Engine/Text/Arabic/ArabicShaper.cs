@@ -176,7 +176,8 @@ public static class ArabicShaper
     {
         TextDirection.LeftToRight => 0,
         TextDirection.RightToLeft => 1,
-        _ => BidiResolver.FindParagraphLevel(paragraph, 1),
+        // A paragraph without a strong letter ("-5", "5 + 3 = 8") is left to right, as the bidi rules say.
+        _ => BidiResolver.FindParagraphLevel(paragraph, 0),
     };
 
     private static List<int> PlainLineStarts(RichTextTags tags, ReadOnlySpan<int> lineStarts, bool countTags)

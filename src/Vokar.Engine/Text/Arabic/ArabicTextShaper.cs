@@ -46,7 +46,7 @@ public sealed class ArabicTextShaper : ILineShaper
 
     /// <summary>
     /// Each wrapped line in visual order, top first. A paragraph takes its direction from its first
-    /// strong letter (right to left when it has none), so an English text in a right-to-left label
+    /// strong letter (left to right when it has none), so an English text in a right-to-left label
     /// still reads left to right.
     /// </summary>
     public string ReorderLines(string shapedLogical, IReadOnlyList<int> lineStarts, bool richText)

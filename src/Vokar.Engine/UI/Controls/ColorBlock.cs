@@ -4,7 +4,7 @@ namespace Vokar.Engine.UI;
 public record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color disabledColor,
     float fadeDuration = 0.1f)
 {
-    /// <summary>White when idle, slightly darker when hovered and pressed, greyed and faded when disabled.</summary>
-    public static ColorBlock Default => new(Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f),
+    /// <summary>White when idle, visibly darker when hovered, darker still when pressed, greyed and faded when disabled.</summary>
+    public static ColorBlock Default => new(Color.White, new Color(0.86f, 0.86f, 0.9f), new Color(0.72f, 0.72f, 0.76f),
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 }

@@ -26,12 +26,16 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
     private UIInputSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        navigation = new KeyboardNavigation(runtime);
         textInputCall = (h, _) => h.OnTextInput(this.runtime.input);
     }
 
     /// <summary>The system of a runtime, added on first use.</summary>
     public static UIInputSystem For(Runtime runtime) =>
         runtime.GetSystem<UIInputSystem>() ?? runtime.AddSystem(new UIInputSystem(runtime));
+
+    /// <summary>Focus and presses from the keyboard (Tab, arrows, Enter, Space, Escape).</summary>
+    public KeyboardNavigation navigation { get; }
 
     /// <summary>The dispatcher that decides whether input flows (it may be disabled), or null.</summary>
     public EventSystem? currentEventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
@@ -78,31 +82,63 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
             return;
         }
         var input = runtime.input;
-        var position = input.pointerPosition;
-        data.delta = position - lastPosition;
-        data.position = position;
         data.scrollDelta = input.wheelDelta;
         data.used = false;
-        lastPosition = position;
-        var hit = input.pointerInside ? UIRaycaster.Raycast(runtime, position) : null;
-        UpdateHover(hit);
-
-        if (input.pointerDown) Press(hit);
-        if (pressInProgress)
+        GameObject? hit;
+        if (input.pointerEvents.Count > 0)
         {
-            if (data.pointerDrag != null) DragStep(es);
-            if (input.pointerUp || !input.pointerHeld) Release(hit);
+            // Presses and releases in the order they happened, each where it happened; then the pointer where it is now.
+            foreach (var e in input.pointerEvents)
+            {
+                hit = PointAt(e.position, true);
+                if (e.down) Press(hit);
+                else if (pressInProgress)
+                {
+                    if (data.pointerDrag != null) DragStep(es);
+                    Release(hit);
+                }
+            }
+            hit = PointAt(input.pointerPosition, input.pointerInside);
+            if (pressInProgress)
+            {
+                if (data.pointerDrag != null) DragStep(es);
+                if (!input.pointerHeld) Release(hit);
+            }
+        }
+        else
+        {
+            hit = PointAt(input.pointerPosition, input.pointerInside);
+            if (input.pointerDown) Press(hit);
+            if (pressInProgress)
+            {
+                if (data.pointerDrag != null) DragStep(es);
+                if (input.pointerUp || !input.pointerHeld) Release(hit);
+            }
         }
         if (input.wheelDelta != 0f && hit != null)
         {
             var scroll = FindHandler<IScrollHandler>(hit);
             if (scroll != null) Execute<IScrollHandler>(scroll, static (h, e) => h.OnScroll(e));
         }
+        // A text field being typed into keeps the keys to itself (an Escape that ends the typing included).
+        var typing = selectedObject != null && !selectedObject.destroyed && FindHandler<ITextInputHandler>(selectedObject) != null;
         if (selectedObject != null && (input.typedText.Count > 0 || input.keysPressed.Count > 0))
         {
             if (selectedObject.destroyed || !selectedObject.activeInHierarchy) SetSelected(null);
             else Execute(selectedObject, textInputCall);
         }
+        if (!typing) navigation.Tick(input);
+    }
+
+    // Moves the pointer data to a point and returns the top-most target there (hover follows).
+    private GameObject? PointAt(Vector2 position, bool inside)
+    {
+        data.delta = position - lastPosition;
+        data.position = position;
+        lastPosition = position;
+        var hit = inside ? UIRaycaster.Raycast(runtime, position) : null;
+        UpdateHover(hit);
+        return hit;
     }
 
     private void Press(GameObject? hit)
@@ -269,6 +305,7 @@ public sealed class UIInputSystem : IEarlyRuntimeSystem, IRuntimeSystem
                 break;
             case GameObject go:
                 if (selectedObject == go) selectedObject = null;
+                navigation.Forget(go);
                 if (data.pointerPress == go) data.pointerPress = null;
                 if (data.pointerDrag == go) data.pointerDrag = null;
                 if (pressHandlerClick == go) pressHandlerClick = null;

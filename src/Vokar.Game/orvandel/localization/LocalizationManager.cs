@@ -28,6 +28,7 @@ public class LocalizationManager : Component
     protected override void Awake()
     {
         if (!AppInstance.Claim(this, instance)) return;
+        FollowReadingDirection(GetLocal());
     }
 
     protected override void Start()
@@ -46,8 +47,13 @@ public class LocalizationManager : Component
     {
         runtime.prefs.SetString(PreferenceKey, local);
         runtime.prefs.Save();
+        FollowReadingDirection(local);
         onLocalizaionChanged.handlers?.Invoke(local);
     }
+
+    // The keyboard's Tab order reads rows from the language's reading start.
+    private void FollowReadingDirection(string local) =>
+        Vokar.Engine.UI.KeyboardNavigation.For(runtime).rightToLeft = IsRightToLeft(local);
 
     /// <summary>The stored language, or the default one.</summary>
     public string GetLocal() => runtime.prefs.HasKey(PreferenceKey) ? runtime.prefs.GetString(PreferenceKey) : defaultLocal;

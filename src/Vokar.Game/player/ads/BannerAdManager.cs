@@ -9,7 +9,7 @@ namespace Orvandel.AdManagement;
 /// Keeps one banner loaded: requests it at start and again after every failed load. The network's
 /// callbacks (any thread) only set flags; the frame turns them into state on the main thread.
 /// </summary>
-public class BannerAdManager : Component
+public class BannerAdManager : Component, Quillmaren.Games.Vokar.IBannerAds
 {
     public string unitIdAndroid = "";
     public string unitIdIOS = "";
@@ -123,6 +123,8 @@ public class BannerAdManager : Component
     }
 
     public void HideBanner() => banner?.Hide();
+
+    void Quillmaren.Games.Vokar.IBannerAds.ShowBanner() => ShowBanner();
 
     public bool IsBannerReady() => ready && active;
 

@@ -60,7 +60,7 @@ public class TopThreeManager : Component
             var url = topThreeRecords[i].avatarUrl;
             if (string.IsNullOrEmpty(url)) continue;
             var slot = i;
-            yield return AvatarPictures.Loading(this, url, sprite => avatars[slot] = sprite);
+            yield return AvatarLoader.Loading(this, url, sprite => avatars[slot] = sprite);
         }
         loadingAvatars = null;
         onTopThreeUpdate.handlers?.Invoke();

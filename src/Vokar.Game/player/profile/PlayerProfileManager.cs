@@ -209,7 +209,7 @@ public class PlayerProfileManager : ScreenController
     {
         if (string.IsNullOrEmpty(url)) return;
         StopRoutine(loadingAvatar);
-        loadingAvatar = StartRoutine(AvatarPictures.Loading(this, url, sprite =>
+        loadingAvatar = StartRoutine(AvatarLoader.Loading(this, url, sprite =>
         {
             if (sprite == null) return;
             foreach (var image in imagesPlayerAvatar) image.sprite = sprite;

@@ -9,7 +9,7 @@ namespace Quillmaren.Games.Vokar;
 /// it loads the scores of the leaderboard and lists rank, flag, name and score, the local player's row marked
 /// and scrolled into view. It follows the services' open state; its close button asks them to close it.
 /// </summary>
-public class LeaderboardWindow : Component
+public class LeaderboardWindow : Component, IEscapeHandler
 {
     public ILeaderboardWindow? window;
 
@@ -49,6 +49,9 @@ public class LeaderboardWindow : Component
     }
 
     private void Window_OnLeaderboardWindowChanged() => Refresh();
+
+    /// <summary>Escape is the window's own while it is up.</summary>
+    public bool handlesEscape => isShown;
 
     protected override void Update()
     {

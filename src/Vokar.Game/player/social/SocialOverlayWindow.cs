@@ -13,7 +13,7 @@ namespace Quillmaren.Games.Vokar;
 /// service stays the one owner of that state. The view is built when the window first opens, and again when
 /// the reading direction has changed since.
 /// </summary>
-public class SocialOverlayWindow : Component
+public class SocialOverlayWindow : Component, IEscapeHandler
 {
     /// <summary>How many of a channel's latest messages are listed.</summary>
     public const int ShownMessages = 100;
@@ -83,6 +83,9 @@ public class SocialOverlayWindow : Component
     private void Window_OnWindowChanged() => Refresh();
 
     // Escape closes the pop-up, or else the window; an Escape that ends typing in the field only ends it.
+    /// <summary>Escape is the window's own while it is up.</summary>
+    public bool handlesEscape => isShown;
+
     protected override void Update()
     {
         if (!isShown || !runtime.input.WasPressed(Key.Escape) || fieldWasFocused) return;

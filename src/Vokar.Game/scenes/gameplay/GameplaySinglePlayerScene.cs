@@ -24,7 +24,7 @@ public static class GameplaySinglePlayerScene
     public const float BoardTop = HeaderTop + HeaderHeight + 20f + ControlsHeight + 10f;
 
     /// <summary>Kept free below the power-ups: the banner ad shows at the screen's bottom edge during play.</summary>
-    public const float BannerSpace = 180f;
+    public const float BannerSpace = ScreenKit.BannerSpace;
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -42,13 +42,14 @@ public static class GameplaySinglePlayerScene
         var eventSystem = scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
         var sfx = root.AddComponent<SFXHandler>();
 
-        var header = Header(ui, rtl, text, out var textLetter, out var hearts, out var timer);
+        var header = Header(ui, rtl, text, out var textLetter, out var hearts, out var timer, out var textFound);
         Controls(ui, rtl, text, out var botPanel, out var timePanel, out var strip, out var stopButton, out var stopBotButton, out var switchButton);
         // The bot plays in both modes, also while the screen is hidden for the letter picker: it lives outside the screen.
         strip.bots.FirstOrDefault()?.transform.parent?.SetParent(root.transform);
         var board = BoardBuilder.Build(ui, BoardArt.Load(), rtl, text, sfx, top: BoardTop);
         board.root.transform.offsetMin = new Vector2(0, BannerSpace);
         var fakeTargets = TutorialBuilder.FakeTileTargets(board.taps.categoryScrolls[0]);
+        var outOfHearts = OutOfHeartsNote(ui, rtl, text);
 
         var picker = LetterPickerBuilder.Build(root, rtl);
         var finish = FinishScreensBuilder.BuildFinish(root);
@@ -97,6 +98,8 @@ public static class GameplaySinglePlayerScene
             fakeTutorialTargets = fakeTargets,
             powerUpsManager = powerUps,
             botCard = strip.card,
+            textFound = textFound,
+            outOfHeartsNote = outOfHearts,
         });
         for (var k = 0; k < board.powerUpButtons.Length; k++)
         {
@@ -115,9 +118,33 @@ public static class GameplaySinglePlayerScene
 
     private static void PlayClick(this SFXHandler sfx) => sfx.Play("click");
 
+    // A card over the middle of the board, shown for a moment when the last heart is gone.
+    private static GameObject OutOfHeartsNote(GameObject ui, bool rtl, Func<string, string?> text)
+    {
+        var card = ScreenKit.CardAt(ui, "Out Of Hearts", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(820, 300), ScreenKit.Night);
+        card.outlineWidth = 6f;
+        card.outlineColor = BoardArt.Wrong;
+        card.shadowColor = new Color(0, 0, 0, 0.6f);
+        var heart = new GameObject("Heart", card.gameObject).AddComponent<Image>();
+        heart.sprite = HeartPicture.Get();
+        heart.color = ScreenKit.Soft.WithAlpha(0.55f);
+        heart.preserveAspect = true;
+        heart.raycastTarget = false;
+        UIBuilder.Place(heart.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(120, 120));
+        var label = UIBuilder.CreateLabel(card.gameObject, "Text", text("gameplay_out_of_hearts") ?? "Out of hearts!", 80f, BoardArt.Wrong);
+        UIBuilder.Place(label.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 120));
+        label.bold = true;
+        label.autoSize = true;
+        label.minFontSize = 44f;
+        label.isRightToLeftText = rtl;
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
     // ---- Header: letter, hearts, timer -------------------------------------------------------------
 
-    private static GameObject Header(GameObject ui, bool rtl, Func<string, string?> text, out Text letter, out Image[] hearts, out Timer timer)
+    private static GameObject Header(GameObject ui, bool rtl, Func<string, string?> text, out Text letter, out Image[] hearts, out Timer timer,
+        out Text foundLabel)
     {
         var header = new GameObject("Header", ui);
         UIBuilder.Place(header, TopMiddle, new Vector2(0, -HeaderTop - HeaderHeight * 0.5f), new Vector2(1040, HeaderHeight));
@@ -154,7 +181,8 @@ public static class GameplaySinglePlayerScene
             UIBuilder.Place(holder, new Vector2(0.5f, 0f), new Vector2((slot - 1) * 130f, 70), new Vector2(112, 112));
             var socket = holder.AddComponent<Image>();
             socket.sprite = sprite;
-            socket.color = ScreenKit.CardDeep;
+            // An empty heart stays plainly visible: a light socket the red fill drains from.
+            socket.color = ScreenKit.Soft.WithAlpha(0.55f);
             socket.preserveAspect = true;
             socket.raycastTarget = false;
             var fillGo = new GameObject("Fill", holder);
@@ -169,6 +197,18 @@ public static class GameplaySinglePlayerScene
             fill.raycastTarget = false;
             hearts[j] = fill;
         }
+
+        // The round's right answers found so far, on a pill across the hearts card's foot.
+        var found = ScreenKit.CardAt(heartsCard.gameObject, "Found", new Vector2(0.5f, 0f), new Vector2(0, -20), new Vector2(320, 60), ScreenKit.Night);
+        found.cornerRadius = 30f;
+        found.outlineWidth = 3f;
+        found.outlineColor = ScreenKit.Lime.WithAlpha(0.8f);
+        foundLabel = UIBuilder.CreateLabel(found.gameObject, "Text", "", 38f, ScreenKit.Lime);
+        foundLabel.bold = true;
+        foundLabel.wrap = false;
+        foundLabel.autoSize = true;
+        foundLabel.minFontSize = 28f;
+        foundLabel.isRightToLeftText = rtl;
 
         // The timer at the other end; its face never mirrors.
         var timerHolder = new GameObject("Timer Holder", header);

@@ -14,9 +14,10 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public static class ResultsPanelBuilder
 {
-    public const int TilesPerRow = 4;
+    public const int TilesPerRow = 3;
     private const float RowHeight = 170f;
-    private const float TileSize = 136f;
+    private const float TileSize = 100f;
+    private const float TileStep = 180f;
 
     public static ResultsManager Build(GameObject parent)
     {
@@ -44,6 +45,11 @@ public static class ResultsPanelBuilder
         Art.Icon(time, "Icon", "mantelpiece-clock", Art.Anchor(0f, 0.5f), new Vector2(Art.X(34f), 0f), 64f);
         m.textTime = FinishArt.Number(time, "Text", 50f, Art.Muted, new Vector2(0.5f, 0.5f), new Vector2(Art.X(50f), 0f), new Vector2(520f, 80f),
             Art.Start, false);
+
+        // The coins the game earns, beside the time.
+        Art.Icon(cg, "Coins Earned Icon", "coin", new Vector2(0.5f, 0.5f), new Vector2(Art.X(-170f), -110f), 56f);
+        m.textCoinsEarned = FinishArt.Words(cg, "Coins Earned", "", 44f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), -110f),
+            new Vector2(240f, 80f), Art.Start, true);
 
         // The badge sits on the card's reading end; it stays at scale 0 unless the best score went up.
         var badge = new GameObject("Highscore Badge", cg);
@@ -86,7 +92,8 @@ public static class ResultsPanelBuilder
             var tiles = new ChoiceStatsManager[TilesPerRow];
             for (var k = 0; k < TilesPerRow; k++)
             {
-                tiles[k] = Tile(row.gameObject, "Pick" + k, new Vector2(Art.X(-190f + k * (TileSize + 16f)), 0f), TileSize, false);
+                tiles[k] = Tile(row.gameObject, "Pick" + k, new Vector2(Art.X(-170f + k * TileStep), 0f), TileSize, false, caption: TileStep - 10f);
+                tiles[k].typeNothingPicked = false;
             }
             m.categoryTiles[i] = tiles;
             var note = FinishArt.Words(row.gameObject, "Nothing Picked", "", 38f, Art.Muted, new Vector2(0.5f, 0.5f),
@@ -108,10 +115,11 @@ public static class ResultsPanelBuilder
     }
 
     /// <summary>A result tile: a paper card with the picture, the outcome frames and badges, and optionally the word and points under it.</summary>
-    public static ChoiceStatsManager Tile(GameObject parent, string name, Vector2 position, float size, bool withTexts)
+    /// <remarks>With a <paramref name="caption"/> width, the word is typed on one line under the card instead.</remarks>
+    public static ChoiceStatsManager Tile(GameObject parent, string name, Vector2 position, float size, bool withTexts, float caption = 0f)
     {
         var root = new GameObject(name, parent);
-        var height = withTexts ? size + 130f : size;
+        var height = withTexts ? size + 130f : caption > 0f ? size + 50f : size;
         UIBuilder.Place(root, new Vector2(0.5f, 0.5f), position, new Vector2(size, height));
         var tile = new ChoiceStatsManager
         {
@@ -150,6 +158,14 @@ public static class ResultsPanelBuilder
         tile.frameCorrectIcon = FinishArt.Badge(cardGo, "Icon Correct", Art.Green, 'v', badge);
         tile.frameWrongIcon = FinishArt.Badge(cardGo, "Icon Wrong", Art.Coral, 'x', badge);
         tile.frameMissedIcon = FinishArt.Badge(cardGo, "Icon Missed", Art.Muted, '-', badge);
+        if (caption > 0f && !withTexts)
+        {
+            tile.textTitle = FinishArt.Words(root, "Title", "", 36f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(caption, 44f),
+                TextAlignment.Center, true);
+            tile.textTitle.wrap = false;
+            tile.textTitle.autoSize = true;
+            tile.textTitle.minFontSize = 26f;
+        }
         if (withTexts)
         {
             tile.textTitle = FinishArt.Words(root, "Title", "", 40f, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(size + 40f, 60f),

@@ -115,11 +115,13 @@ public static class TutorialBuilder
         var top = grid?.padding.top ?? gap.Y;
         var columns = Math.Max(1, grid?.constraintCount ?? 3);
         var row = columns * cell.X + (columns - 1) * gap.X;
+        // Right to left the grid starts in the upper right: target k still sits over tile k.
+        var fromRight = grid is { startCorner: GridCorner.UpperRight or GridCorner.LowerRight };
         var targets = new RectTransform[count];
         for (var k = 0; k < count; k++)
         {
             var go = new GameObject("Fake Tutorial Target " + k, viewport);
-            var column = k % columns;
+            var column = fromRight ? columns - 1 - k % columns : k % columns;
             var line = k / columns;
             UIBuilder.Place(go, new Vector2(0.5f, 1f),
                 new Vector2(-row / 2 + cell.X / 2 + column * (cell.X + gap.X), -top - cell.Y / 2 - line * (cell.Y + gap.Y)), cell);

@@ -13,7 +13,8 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public static class HouseAdArt
 {
-    private const float BannerHeight = 170f;
+    /// <summary>The banner strip's height at the bottom edge of the canvas.</summary>
+    public const float BannerHeight = 170f;
 
     /// <summary>Creates the overlay object (kept across loads, drawn over every scene) and its three views.</summary>
     public static HouseAdOverlay Build(Runtime runtime)
@@ -62,7 +63,8 @@ public static class HouseAdArt
         var play = Art.Panel(strip, "Play", Art.Sunflower, Art.Anchor(1f, 0.5f), new Vector2(Art.X(-125f), 0f), new Vector2(200f, 110f), 55f);
         Art.Label(play.gameObject, "Text", Art.Text("ad_play"), 44f, Art.Night, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 100f),
             TextAlignment.Center, true);
-        overlay.bannerTestBadge = TestBadge(strip, new Vector2(Art.RightToLeft ? 1f : 0f, 1f), new Vector2(Art.X(110f), 26f)).gameObject;
+        // Inside the strip's top corner, so it never lies over the controls above the banner.
+        overlay.bannerTestBadge = TestBadge(strip, new Vector2(Art.RightToLeft ? 1f : 0f, 1f), new Vector2(Art.X(110f), -34f)).gameObject;
         overlay.bannerRoot = strip;
     }
 

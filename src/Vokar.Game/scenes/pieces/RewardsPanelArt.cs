@@ -27,7 +27,8 @@ public static class RewardsPanelArt
         var dim = uI.AddComponent<Image>();
         dim.color = new Color(0.04f, 0.05f, 0.14f, 0.85f);
 
-        var balance = Art.Panel(uI, "Balance", Art.Indigo, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 120f), 60f);
+        // Between a screen's title (the results' at the top) and the card, so it covers neither.
+        var balance = Art.Panel(uI, "Balance", Art.Indigo, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(460f, 110f), 55f);
         var target = Art.Icon(balance.gameObject, "Coin", "coin", Art.Anchor(0f, 0.5f), new Vector2(Art.X(70f), 0f), 96f);
         rewards.transCoinsTarget = target.transform;
         rewards.textCoins = Art.Label(balance.gameObject, "Coins", "0", 56f, Art.Lime, new Vector2(0.5f, 0.5f), new Vector2(Art.X(40f), 0f),

@@ -49,6 +49,12 @@ public class ChoiceStatsManager : Component
     public bool forOpponent;
     public bool animated;
 
+    /// <summary>The tile shows a right answer the player did not find (its picture faint, the missed mark, its word).</summary>
+    public bool isMissedAnswer;
+
+    /// <summary>Whether a tile without a choice types the nothing-picked text (off where the row says it already).</summary>
+    public bool typeNothingPicked = true;
+
     private RectTransform?[] Marks => new[] { frameWrong, frameWrongIcon, frameCorrect, frameCorrectIcon, frameMissed, frameMissedIcon };
 
     /// <summary>Fills the tile for a pick (none = nothing picked) and resets it to before its animation.</summary>
@@ -72,6 +78,14 @@ public class ChoiceStatsManager : Component
         this.isValid = isValid;
         this.score = score;
         this.forOpponent = forOpponent;
+        isMissedAnswer = false;
+    }
+
+    /// <summary>Fills the tile for a right answer that was not picked: no points, the missed mark and the answer's word.</summary>
+    public void SetUpMissed(LetterChoice answer)
+    {
+        SetUp(answer, false, 0, false);
+        isMissedAnswer = true;
     }
 
     /// <summary>Shows or hides the tile; the first animated show plays the animation.</summary>
@@ -85,12 +99,12 @@ public class ChoiceStatsManager : Component
     /// <summary>The word the tile types: the choice's title, or the nothing-picked text of its side.</summary>
     public string TitleText() => letterChoice != null
         ? letterChoice.categoryRecord.title ?? ""
-        : GameTexts.Get(forOpponent ? "multiplayer_no_choice_picked_opponent" : "multiplayer_no_choice_picked");
+        : typeNothingPicked ? GameTexts.Get(forOpponent ? "multiplayer_no_choice_picked_opponent" : "multiplayer_no_choice_picked") : "";
 
     private void Animate()
     {
-        imageChoice?.TweenFade(1f, 0.5f).SetEase(Ease.OutFlash);
-        if (letterChoice == null) HighlightMissed();
+        imageChoice?.TweenFade(isMissedAnswer ? 0.6f : 1f, 0.5f).SetEase(Ease.OutFlash);
+        if (letterChoice == null || isMissedAnswer) HighlightMissed();
         else if (isValid) HighlightCorrect();
         else HighlightWrong();
         // The routines run on the tile's own object, which may be inside uI: they start once it is shown.

@@ -13,10 +13,19 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public static class FinishExit
 {
-    /// <summary>Shows a ready interstitial and loads <paramref name="sceneName"/> when it closes; without one loads it now.</summary>
-    public static void LoadBehindInterstitial(Runtime runtime, string sceneName)
+    /// <summary>
+    /// Shows a ready interstitial and loads <paramref name="sceneName"/> when it closes; without one loads it now.
+    /// After a finished game (<paramref name="afterGame"/>) the interstitial only comes every
+    /// "interstitial_every_games" games, counted across runs; the games between go straight on.
+    /// </summary>
+    public static void LoadBehindInterstitial(Runtime runtime, string sceneName, bool afterGame = false)
     {
         var ads = InterstitialAdManager.Instance;
+        if (afterGame && !InterstitialDue(runtime))
+        {
+            runtime.scenes.Load(sceneName);
+            return;
+        }
         if (ads is { destroyed: false } && ads.IsInterstitialReady())
         {
             void InterstitialAdManager_OnInterstitialClosed()
@@ -28,6 +37,11 @@ public static class FinishExit
             if (ads.ShowInterstitial())
             {
                 Analytics.LogMonetization("interstitial");
+                if (afterGame)
+                {
+                    runtime.prefs.SetInt(Consts.PLayerPrefs_GamesSinceInterstitial, 0);
+                    runtime.prefs.Save();
+                }
                 return;
             }
             // Gone between the check and the show: nothing will close, so go on at once.
@@ -38,4 +52,14 @@ public static class FinishExit
 
     /// <summary>A tuning value of the remote configuration, in its range.</summary>
     public static int RemoteInt(TuningValue value) => (ServiceHub.Current?.remoteConfig).ReadInt(value);
+
+    // Counts this game; due once as many games as configured have ended since the last interstitial.
+    private static bool InterstitialDue(Runtime runtime)
+    {
+        var games = runtime.prefs.GetInt(Consts.PLayerPrefs_GamesSinceInterstitial, 0) + 1;
+        runtime.prefs.SetInt(Consts.PLayerPrefs_GamesSinceInterstitial, games);
+        runtime.prefs.Save();
+        return games >= Math.Max(1, RemoteInt(Tuning.InterstitialEveryGames));
+    }
+
 }

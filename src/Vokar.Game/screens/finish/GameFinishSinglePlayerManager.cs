@@ -247,7 +247,7 @@ public class GameFinishSinglePlayerManager : Component
     private IEnumerator Leaving(string sceneName)
     {
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
-        FinishExit.LoadBehindInterstitial(runtime, sceneName);
+        FinishExit.LoadBehindInterstitial(runtime, sceneName, afterGame: true);
     }
 
     private static Text? Simple(CategoryStatsTexts[] texts, int i) => i < texts.Length ? texts[i]?.textSimple : null;

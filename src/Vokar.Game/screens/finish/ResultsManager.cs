@@ -43,6 +43,12 @@ public class ResultsManager : Component
     /// <summary>Per category, the note shown beside the tiles when nothing was picked there.</summary>
     public Text?[] textsNothingPicked = Array.Empty<Text?>();
 
+    /// <summary>Per category, the board's right answers the player did not find; set by the controller before the results show.</summary>
+    public List<LetterChoice>[]? missedChoices;
+
+    /// <summary>The coins the game earns (time bonus and win bonus), on the score card.</summary>
+    public Text? textCoinsEarned;
+
     /// <summary>The total of the game shown, and whether it raised the best score.</summary>
     public int total { get; private set; }
     public bool isNewBest { get; private set; }
@@ -115,6 +121,7 @@ public class ResultsManager : Component
         // A game with no points earns nothing, whatever time was left.
         timeBonus = total > 0 ? eligibleExtraCoins : 0;
         winBonus = total > 0 ? Math.Max(0, runtime.prefs.GetInt(Consts.PLayerPrefs_WinBonus, 0)) : 0;
+        if (textCoinsEarned != null) textCoinsEarned.text = string.Format(GameTexts.Get("results_coins_earned"), timeBonus + winBonus);
 
         var highscorePrefix = string.Format("{0}: ", GameTexts.Get("label_highscore"));
         var scorePrefix = string.Format("{0}: ", GameTexts.Get("label_score"));
@@ -159,19 +166,22 @@ public class ResultsManager : Component
         {
             var tiles = categoryTiles[i] ?? Array.Empty<ChoiceStatsManager>();
             var choices = sheet.sheet[i].choices;
+            var missed = missedChoices != null && i < missedChoices.Length && missedChoices[i] != null ? missedChoices[i] : new List<LetterChoice>();
             if (i < textsNothingPicked.Length && textsNothingPicked[i] is { } note)
             {
                 note.text = GameTexts.Get("multiplayer_no_choice_picked");
-                note.gameObject.SetActive(choices.Count == 0);
+                note.gameObject.SetActive(choices.Count == 0 && missed.Count == 0);
             }
             for (var k = 0; k < tiles.Length; k++)
             {
                 var tile = tiles[k];
                 if (tile == null) continue;
                 tile.Show(false, false);
-                // An empty category shows one tile marked as nothing picked; picks beyond the row's tiles are in the points.
+                // The picks first, then the right answers missed; an empty category shows one tile marked as nothing picked.
+                // Picks beyond the row's tiles are in the points.
                 if (k < choices.Count) tile.SetUp(choices[k], true, scorePerChoice, false);
-                else if (k == 0 && choices.Count == 0) tile.SetUp(null, false, 0, false);
+                else if (k - choices.Count < missed.Count) tile.SetUpMissed(missed[k - choices.Count]);
+                else if (k == 0) tile.SetUp(null, false, 0, false);
                 else continue;
                 shownTiles.Add(tile);
             }
@@ -222,7 +232,7 @@ public class ResultsManager : Component
     {
         isLeaving = true;
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
-        FinishExit.LoadBehindInterstitial(runtime, sceneName);
+        FinishExit.LoadBehindInterstitial(runtime, sceneName, afterGame: true);
     }
 
     /// <summary>Pays the time bonus, then the win bonus, each through the rewards popup; a bonus paid is 0 afterwards.</summary>

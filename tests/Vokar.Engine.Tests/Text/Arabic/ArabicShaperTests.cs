@@ -94,6 +94,12 @@ public class ArabicShaperTests
         { "Hi مرحبا بك", false, TextDirection.Auto, "Hi \uFEDA\uFE91 " + Marhaba },      // Arabic words inside Latin read right to left together
         { "Vokar مرحبا", false, TextDirection.RightToLeft, Marhaba + " Vokar" },
         { "12:30", false, TextDirection.Auto, "12:30" },
+        // Without a letter a paragraph reads left to right: numbers keep their signs where they were written.
+        { "-5", false, TextDirection.Auto, "-5" },
+        { "5 + 3 = 8", false, TextDirection.Auto, "5 + 3 = 8" },
+        { "+25% (2)", false, TextDirection.Auto, "+25% (2)" },
+        { "-5", true, TextDirection.Auto, "-\u0665" },
+        { "-5", false, TextDirection.RightToLeft, "5-" },
         { "؟مرحبا، Vokar", false, TextDirection.Auto, "Vokar \u060C" + Marhaba + "\u061F" },
         { "مرحبا  ", false, TextDirection.Auto, "  " + Marhaba },                 // trailing blanks stay at the line's end
         { "", false, TextDirection.Auto, "" },
