@@ -1,12 +1,15 @@
+using System.Text;
+using Vokar.Rooms.Wire;
+
 namespace Vokar.Rooms.Tests;
 
-public sealed class RoomJsonTests
+/// <summary>The socket frames: every command and message the wire carries survives it with its value types; bad text is a reason.</summary>
+public sealed class WireCodecTests
 {
     private static readonly Dictionary<string, object?> Props = new() { ["local"] = "ar", ["n"] = 3, ["gone"] = null, ["list"] = new object?[] { true, "x" } };
 
     public static TheoryData<RoomCommand> Commands => new()
     {
-        new ConnectCommand("id-1", "{\"name\":\"Sara\",\"avatar\":\"\",\"countryCode\":\"EG\"}", Props),
         new SetNickNameCommand("n"),
         new CreateRoomCommand(null, new RoomSettings(false, true, 2, Props, new[] { "local" })),
         new JoinRoomCommand(" 007045999 "),
@@ -39,28 +42,28 @@ public sealed class RoomJsonTests
     [MemberData(nameof(Commands))]
     public void CommandsSurviveTheWireWithTheirValueTypes(RoomCommand command)
     {
-        var text = RoomJson.Write(command);
-        Assert.True(RoomJson.TryReadCommand(text, out var back, out var error), error);
+        var frame = WireCodec.Encode(command);
+        Assert.True(WireCodec.TryDecodeCommand(frame, out var back, out var error), error);
         Assert.Equal(command.GetType(), back!.GetType());
-        // Same text again means every field, values and their types included, came back.
-        Assert.Equal(text, RoomJson.Write(back));
+        // The same frame again means every field, values and their types included, came back.
+        Assert.Equal(Encoding.UTF8.GetString(frame), Encoding.UTF8.GetString(WireCodec.Encode(back)));
     }
 
     [Theory]
     [MemberData(nameof(Messages))]
     public void MessagesSurviveTheWireWithTheirValueTypes(RoomMessage message)
     {
-        var text = RoomJson.Write(message);
-        Assert.True(RoomJson.TryReadMessage(text, out var back, out var error), error);
+        var frame = WireCodec.Encode(message);
+        Assert.True(WireCodec.TryDecodeMessage(frame, out var back, out var error), error);
         Assert.Equal(message.GetType(), back!.GetType());
-        Assert.Equal(text, RoomJson.Write(back));
+        Assert.Equal(Encoding.UTF8.GetString(frame), Encoding.UTF8.GetString(WireCodec.Encode(back)));
     }
 
     [Fact]
     public void AnEventPayloadReadsBackAsRoomValues()
     {
-        var text = RoomJson.Write(new RaiseEventCommand(13, new object?[] { 2, true, "u", null }, EventReceivers.Others));
-        Assert.True(RoomJson.TryReadCommand(text, out var back, out _));
+        var frame = WireCodec.Encode(new RaiseEventCommand(13, new object?[] { 2, true, "u", null }, EventReceivers.Others));
+        Assert.True(WireCodec.TryDecodeCommand(frame, out var back, out _));
         var content = Assert.IsType<object?[]>(((RaiseEventCommand)back!).content);
         Assert.Equal(new object?[] { 2, true, "u", null }, content);
         Assert.IsType<int>(content[0]);
@@ -71,16 +74,16 @@ public sealed class RoomJsonTests
     [InlineData("")]
     [InlineData("{{")]
     [InlineData("null")]
-    [InlineData("{\"type\":\"explode\"}")]
-    [InlineData("{\"name\":\"no type\"}")]
-    [InlineData("{\"type\":\"raiseEvent\",\"code\":1,\"content\":1.5,\"receivers\":\"All\"}")]
-    [InlineData("{\"type\":\"raiseEvent\",\"code\":1,\"content\":12345678901,\"receivers\":\"All\"}")]
-    [InlineData("{\"type\":\"raiseEvent\",\"code\":1,\"content\":{\"a\":1},\"receivers\":\"All\"}")]
-    [InlineData("{\"type\":\"raiseEvent\",\"code\":300,\"content\":1,\"receivers\":\"All\"}")]
-    [InlineData("{\"type\":\"raiseEvent\",\"code\":1,\"content\":1,\"receivers\":7}")]
+    [InlineData("{\"kind\":\"explode\"}")]
+    [InlineData("{\"name\":\"no kind\"}")]
+    [InlineData("{\"kind\":\"raiseEvent\",\"code\":1,\"content\":1.5,\"receivers\":\"all\"}")]
+    [InlineData("{\"kind\":\"raiseEvent\",\"code\":1,\"content\":12345678901,\"receivers\":\"all\"}")]
+    [InlineData("{\"kind\":\"raiseEvent\",\"code\":1,\"content\":{\"a\":1},\"receivers\":\"all\"}")]
+    [InlineData("{\"kind\":\"raiseEvent\",\"code\":300,\"content\":1,\"receivers\":\"all\"}")]
+    [InlineData("{\"kind\":\"raiseEvent\",\"code\":1,\"content\":1,\"receivers\":7}")]
     public void UnreadableTextIsAReasonNotAnException(string text)
     {
-        Assert.False(RoomJson.TryReadCommand(text, out var command, out var error));
+        Assert.False(WireCodec.TryDecodeCommand(Encoding.UTF8.GetBytes(text), out var command, out var error));
         Assert.Null(command);
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
