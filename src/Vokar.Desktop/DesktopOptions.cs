@@ -46,6 +46,12 @@ public sealed record DesktopOptions
     /// <summary>Where the tour's screenshots go; null = the profile's screenshot folder.</summary>
     public string? tourOutput { get; init; }
 
+    /// <summary>Whether the screen is drawn at the canvas's full resolution, not the window's.</summary>
+    public bool fullResolution { get; init; }
+
+    /// <summary>Run the bare-Raylib board (the benchmark floor) instead of the game.</summary>
+    public bool benchFloor { get; init; }
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

@@ -11,16 +11,20 @@ public sealed class FrameStats
     private readonly List<double> allocated = new(4096);
     private readonly List<double> triangles = new(4096);
     private readonly List<double> batches = new(4096);
+    private readonly List<double> covered = new(4096);
 
     /// <summary>Frames recorded.</summary>
     public int count => frames.Count;
 
     /// <summary>
     /// Records one frame: the whole loop iteration, the engine's step plus draw-list build, the GPU submission
-    /// and present, and the bytes the main thread allocated during the frame.
+    /// and present, the bytes the main thread allocated during the frame, and the area drawn in whole canvases
+    /// (2 = every pixel of the canvas blended twice over).
     /// </summary>
-    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0, int triangleCount = 0, int commandCount = 0)
+    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0, int triangleCount = 0, int commandCount = 0,
+        double canvasesCovered = 0)
     {
+        covered.Add(canvasesCovered);
         triangles.Add(triangleCount);
         batches.Add(commandCount);
         frames.Add(frameMs);
@@ -57,6 +61,8 @@ public sealed class FrameStats
                string.Format(CultureInfo.InvariantCulture, "tris    median {0,7:F0}      max  {1,7:F0}   per frame",
                    Percentile(triangles.Skip(skip).ToList(), 0.5), triangles.Skip(skip).DefaultIfEmpty(0).Max()) + "\n" +
                string.Format(CultureInfo.InvariantCulture, "cmds    median {0,7:F0}      max  {1,7:F0}   per frame (texture or clip changes)",
-                   Percentile(batches.Skip(skip).ToList(), 0.5), batches.Skip(skip).DefaultIfEmpty(0).Max());
+                   Percentile(batches.Skip(skip).ToList(), 0.5), batches.Skip(skip).DefaultIfEmpty(0).Max()) + "\n" +
+               string.Format(CultureInfo.InvariantCulture, "cover   median {0,7:F2}      max  {1,7:F2}   canvases of blended pixels per frame",
+                   Percentile(covered.Skip(skip).ToList(), 0.5), covered.Skip(skip).DefaultIfEmpty(0).Max());
     }
 }

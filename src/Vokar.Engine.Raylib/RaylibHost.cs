@@ -148,8 +148,11 @@ public sealed class RaylibHost : IDisposable
         DrawFrame(letterbox);
         if (options.recordStats && frameMs > 0)
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var canvas = runtime.canvasSize;
+            var canvases = canvas.X > 0 && canvas.Y > 0 ? drawList.CoveredArea(canvas) / (canvas.X * canvas.Y) : 0;
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawList.indexCount / 3, drawList.Commands.Count);
+                allocated, drawList.indexCount / 3, drawList.Commands.Count, canvases);
         }
     }
 

@@ -167,9 +167,21 @@ public class Image : Graphic
         var r = new Rect(rect.x + shadowOffset.X, rect.y + shadowOffset.Y, rect.width, rect.height);
         var path = shape == ImageShape.Rectangle ? new ShapePath(r, false, Vector4.Zero, blur * 0.5f) : Path(r, blur * 0.5f, 0.6f);
         // Two bands with falling alpha read as a soft shadow; the blur hides the coarser corners.
+        var tinted = shadow.WithAlpha(shadow.a * color.a);
+        // Under an opaque plain body only the rim of the shadow shows: leave out the inside the body hides
+        // (inset by the offset and the body's feather), which is most of a large panel's pixels.
+        var hidden = shadowOffset.Length() + MathF.Max(0f, edgeSoftness) + 1f;
+        if (BodyIsOpaque() && MathF.Min(rect.width, rect.height) * 0.5f > hidden + 1f)
+        {
+            ReadOnlySpan<ShapeMesher.Stop> rim = [new(-blur * 0.5f - hidden, 1f), new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
+            ShapeMesher.AddBands(mesh, path, rim, fillInside: false, tinted, null, r);
+            return;
+        }
         ReadOnlySpan<ShapeMesher.Stop> stops = [new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
-        ShapeMesher.AddBands(mesh, path, stops, fillInside: true, shadow.WithAlpha(shadow.a * color.a), null, r);
+        ShapeMesher.AddBands(mesh, path, stops, fillInside: true, tinted, null, r);
     }
+
+    private bool BodyIsOpaque() => fillCenter && sprite == null && type != ImageType.Filled && (color * tint).a >= 1f;
 
     private void AddQuad(Rect r, Color c)
     {

@@ -3,7 +3,7 @@ namespace Vokar.Engine.UI;
 /// <summary>
 /// Turns the loaded scenes into the frame's draw list: objects kept across loads first, then each loaded
 /// scene in load order (so a scene loaded on top draws over the one below), each in sibling order, depth
-/// first, and overlay roots (<see cref="OverlayLayer"/>) last. Inactive objects and disabled graphics are skipped; clippers and group alphas apply to
+/// first, and overlay roots (<see cref="OverlayLayer"/>) last. Inactive objects, disabled graphics and clear ones are skipped; clippers and group alphas apply to
 /// everything below them.
 /// </summary>
 public static class UIRenderer
@@ -45,7 +45,7 @@ public static class UIRenderer
         {
             var c = components[i];
             if (!c.enabled || c.destroyed) continue;
-            if (c is Graphic graphic && graphic.canvasAlpha > 0f && !OutsideClip(graphic, list))
+            if (c is Graphic graphic && IsVisible(graphic) && !OutsideClip(graphic, list))
                 graphic.Populate(list, alpha * Math.Min(graphic.canvasAlpha, 1f));
             if (!clipped && c is IClipper { isClipping: true })
             {
@@ -57,6 +57,13 @@ public static class UIRenderer
         for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, list, alpha);
         if (clipped) list.PopClip();
     }
+
+    /// <summary>
+    /// Whether a graphic can leave any pixel behind: every graphic multiplies its colour's and tint's alpha
+    /// into all it draws, so a clear one (a hit area, a faded-out mask) would only blend nothing.
+    /// </summary>
+    private static bool IsVisible(Graphic graphic) =>
+        graphic.canvasAlpha > 0f && graphic.color.a > 0f && graphic.tint.a > 0f;
 
     /// <summary>
     /// Whether a graphic lies wholly outside the clip in force (a tile scrolled out of its view), so it
