@@ -167,7 +167,7 @@ public sealed class RaylibHost : IDisposable
         }
         var background = ToRaylib(options.background);
         RL.BeginTextureMode(target);
-        RL.ClearBackground(background);
+        RL.ClearBackground(drawList.clearColor is { } cover ? ToRaylib(cover) : background);
         renderer!.Draw(drawList, targetSize.Y, targetScale);
         RL.EndTextureMode();
 

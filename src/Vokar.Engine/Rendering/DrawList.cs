@@ -48,12 +48,34 @@ public sealed class DrawList
     /// <summary>The clip in force (intersection of the pushed ones), or null.</summary>
     public Rect? currentClip => clipStack.Count > 0 ? clipStack[^1] : null;
 
+    /// <summary>
+    /// The colour the frame starts from, or null for the backend's own. Set when an opaque layer covers the whole
+    /// canvas: clearing to its colour costs far less than blending it over everything below.
+    /// </summary>
+    public Color? clearColor { get; private set; }
+
     public void Clear()
+    {
+        DiscardDrawn();
+        clipStack.Clear();
+    }
+
+    /// <summary>
+    /// Forgets every triangle added so far (the clips in force stay) and starts the frame from a plain colour:
+    /// for an opaque layer over the whole canvas, which hides everything drawn before it.
+    /// </summary>
+    public void CoverWith(Color color)
+    {
+        DiscardDrawn();
+        clearColor = color;
+    }
+
+    private void DiscardDrawn()
     {
         vertexCount = 0;
         indexCount = 0;
         commands.Clear();
-        clipStack.Clear();
+        clearColor = null;
     }
 
     /// <summary>Clips what follows to a canvas rectangle (intersected with the current clip).</summary>

@@ -3,7 +3,8 @@ namespace Vokar.Engine.UI;
 /// <summary>
 /// Turns the loaded scenes into the frame's draw list: objects kept across loads first, then each loaded
 /// scene in load order (so a scene loaded on top draws over the one below), each in sibling order, depth
-/// first, and overlay roots (<see cref="OverlayLayer"/>) last. Inactive objects, disabled graphics and clear ones are skipped; clippers and group alphas apply to
+/// first, and overlay roots (<see cref="OverlayLayer"/>) last. An opaque plain layer over the whole canvas
+/// becomes the frame's clear colour and drops what was drawn before it, which it hides. Inactive objects, disabled graphics and clear ones are skipped; clippers and group alphas apply to
 /// everything below them.
 /// </summary>
 public static class UIRenderer
@@ -46,7 +47,13 @@ public static class UIRenderer
             var c = components[i];
             if (!c.enabled || c.destroyed) continue;
             if (c is Graphic graphic && IsVisible(graphic) && !OutsideClip(graphic, list))
-                graphic.Populate(list, alpha * Math.Min(graphic.canvasAlpha, 1f));
+            {
+                var drawnAlpha = alpha * Math.Min(graphic.canvasAlpha, 1f);
+                if (graphic is Image image && list.currentClip == null && image.CoversOpaque(CanvasRect(go), drawnAlpha, out var cover))
+                    list.CoverWith(cover);
+                else
+                    graphic.Populate(list, drawnAlpha);
+            }
             if (!clipped && c is IClipper { isClipping: true })
             {
                 list.PushClip(go.transform.worldBounds);
@@ -56,6 +63,12 @@ public static class UIRenderer
         var children = go.transform.children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, list, alpha);
         if (clipped) list.PopClip();
+    }
+
+    private static Rect CanvasRect(GameObject go)
+    {
+        var size = go.runtime.canvasSize;
+        return new Rect(0, 0, size.X, size.Y);
     }
 
     /// <summary>
