@@ -37,6 +37,13 @@ public class SinglePlayerGameplayManager : Component
     public AlertManager? alertManager;
     public ChoicesGenerator? choiceGenerator;
     public TutorialManager? tutorialManager;
+
+    /// <summary>Builds the results screen the first time a game ends, when <see cref="resultsManager"/> is not set.</summary>
+    public Func<ResultsManager>? buildResults;
+
+    /// <summary>Builds the tutorial the first time it is needed, when <see cref="tutorialManager"/> is not set.</summary>
+    public Func<TutorialManager>? buildTutorial;
+
     public Text?[] textPowerUps = Array.Empty<Text?>();
     public Image[] hearts = Array.Empty<Image>();
     public BotPlayer[] bots = Array.Empty<BotPlayer>();
@@ -416,16 +423,21 @@ public class SinglePlayerGameplayManager : Component
 
     private void PrepareTutorial()
     {
-        if (TutorialSeen || tutorialManager == null || fakeTutorialTargets.Length == 0) return;
+        if (TutorialSeen || fakeTutorialTargets.Length == 0 || Tutorial() == null) return;
         var range = Math.Min(FakeTargetChoices, fakeTutorialTargets.Length);
-        tutorialManager.AddTarget(0, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
+        tutorialManager!.AddTarget(0, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
         tutorialManager.AddTarget(1, fakeTutorialTargets[GameRandom.Shared.Next(0, range)]);
         tutorialManager.Cache();
     }
 
+    // A returning player never sees the tutorial, nor a game that is left its results: neither is built up front.
+    private TutorialManager? Tutorial() => tutorialManager ??= buildTutorial?.Invoke();
+
+    private ResultsManager? Results() => resultsManager ??= buildResults?.Invoke();
+
     private void ShowTutorial()
     {
-        showingTutorial = !TutorialSeen && tutorialManager != null;
+        showingTutorial = !TutorialSeen && Tutorial() != null;
         if (!showingTutorial) return;
         timer?.Pause(true);
         TutorialManager.OnTutorialFinished += TutorialManager_OnTutorialFinished;
@@ -515,6 +527,8 @@ public class SinglePlayerGameplayManager : Component
     private IEnumerator EndingGame()
     {
         if (eventSystem != null) eventSystem.enabled = true;
+        // Built as the board starts to hide, so the panel has started before it shows.
+        if (!IsBotMode) Results();
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
         PlayerDataManager.Instance?.RecordGameStat(correctChoices, wrongChoices);
         var eligibleExtraCoins = EligibleExtraCoins();
@@ -529,7 +543,7 @@ public class SinglePlayerGameplayManager : Component
         }
         else
         {
-            if (resultsManager != null)
+            if (Results() != null)
             {
                 ShowResults(eligibleExtraCoins);
                 yield break;

@@ -61,8 +61,6 @@ public class ResultsManager : Component
         replay = new SinglePlayerReplay(this, uI, color);
     }
 
-    protected override void Start() => scorePerChoice = FinishExit.RemoteInt("score_per_choice_single");
-
     protected override void OnDestroy()
     {
         replay?.Cancel();
@@ -87,6 +85,8 @@ public class ResultsManager : Component
             Log.Warning($"ResultsManager: {eligibleExtraCoins} extra coins is no bonus; none is paid for the time.");
             eligibleExtraCoins = 0;
         }
+        // Read as the panel shows, as the finish screen does: the panel may be built, hidden, in the same frame.
+        scorePerChoice = FinishExit.RemoteInt("score_per_choice_single");
         playerSelectionSheet.CollectStats();
         var points = new int[5];
         total = 0;
