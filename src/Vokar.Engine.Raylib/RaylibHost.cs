@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private bool open;
     private bool focused;
     private double lastFrameStart;
+    private bool sceneLoadedThisFrame;
 
     /// <summary>A host for the runtime; nothing native happens until <see cref="Open"/> or <see cref="Run"/>.</summary>
     public RaylibHost(Runtime runtime, RaylibHostOptions? options = null)
@@ -89,6 +90,7 @@ public sealed class RaylibHost : IDisposable
             inputScript = new InputScript(options.scriptedClicks, options.scriptedKeys, runtime.log);
         }
         focused = RL.IsWindowFocused();
+        runtime.scenes.sceneLoaded += OnSceneLoaded;
         frameNumber = 0;
         watch.Restart();
         lastFrameStart = -1;
@@ -152,8 +154,9 @@ public sealed class RaylibHost : IDisposable
             var canvas = runtime.canvasSize;
             var canvases = canvas.X > 0 && canvas.Y > 0 ? drawList.CoveredArea(canvas) / (canvas.X * canvas.Y) : 0;
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
-                allocated, drawList.indexCount / 3, drawList.Commands.Count, canvases);
+                allocated, drawList.indexCount / 3, drawList.Commands.Count, canvases, sceneLoadedThisFrame);
         }
+        sceneLoadedThisFrame = false;
     }
 
     private void DrawFrame(Letterbox letterbox)
@@ -187,6 +190,8 @@ public sealed class RaylibHost : IDisposable
         capture!.SavePending();
         RL.EndDrawing();
     }
+
+    private void OnSceneLoaded(Scene _) => sceneLoadedThisFrame = true;
 
     private void TrackFocus()
     {
@@ -225,6 +230,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!open) return;
         open = false;
+        runtime.scenes.sceneLoaded -= OnSceneLoaded;
         capture?.Close();
         inputScript?.Dispose();
         textures?.ProcessReleases();
