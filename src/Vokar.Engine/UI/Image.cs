@@ -188,11 +188,21 @@ public class Image : Graphic
         var tinted = shadow.WithAlpha(shadow.a * color.a);
         // Under an opaque plain body only the rim of the shadow shows: leave out the inside the body hides, the
         // shape shrunk past the offset and the body's feather (so that, shifted, it still lies under the body).
-        var inner = MathF.Min(-blur * 0.5f - 0.5f, -(shadowOffset.Length() + MathF.Max(0f, edgeSoftness) + 1f));
+        var inner = MathF.Min(-blur * 0.5f, -(shadowOffset.Length() + MathF.Max(0f, edgeSoftness) + 1f));
         if (BodyIsOpaque() && MathF.Min(rect.width, rect.height) * 0.5f > 1f - inner)
         {
-            ReadOnlySpan<ShapeMesher.Stop> rim = [new(inner, 1f), new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
-            ShapeMesher.AddBands(mesh, path, rim, fillInside: false, tinted, null, r);
+            // Usually the blur reaches past the offset and the hole starts where the full shadow ends: two bands,
+            // fewer triangles than the filled shadow as well as fewer pixels.
+            if (inner >= -blur * 0.5f)
+            {
+                ReadOnlySpan<ShapeMesher.Stop> rim = [new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
+                ShapeMesher.AddBands(mesh, path, rim, fillInside: false, tinted, null, r);
+            }
+            else
+            {
+                ReadOnlySpan<ShapeMesher.Stop> rim = [new(inner, 1f), new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
+                ShapeMesher.AddBands(mesh, path, rim, fillInside: false, tinted, null, r);
+            }
             return;
         }
         ReadOnlySpan<ShapeMesher.Stop> stops = [new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];

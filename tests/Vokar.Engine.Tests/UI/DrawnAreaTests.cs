@@ -94,8 +94,10 @@ public class DrawnAreaTests
         Assert.Contains(Color.Hex("#FF0000"), list.Vertices.ToArray().Select(v => v.color));
     }
 
-    [Fact]
-    public void A_shadow_under_an_opaque_panel_looks_as_a_whole_one_does_but_leaves_the_inside_out()
+    [Theory]
+    [InlineData(24f)] // the blur reaches past the offset: the hole starts where the full shadow ends
+    [InlineData(6f)] // a tight shadow: the hole is cut deeper than the offset
+    public void A_shadow_under_an_opaque_panel_looks_as_a_whole_one_does_but_leaves_the_inside_out(float blur)
     {
         Image Panel(UIFixture ui, float alpha)
         {
@@ -104,6 +106,7 @@ public class DrawnAreaTests
             panel.shape = ImageShape.RoundedRectangle;
             panel.cornerRadius = 32f;
             panel.shadowColor = new Color(0, 0, 0, 0.4f);
+            panel.shadowBlur = blur;
             ui.Step();
             return panel;
         }
