@@ -33,6 +33,8 @@ public static class DesktopApp
             return NoDisplay;
         }
 
+        if (options.benchFloor) return RunFloor(options);
+
         var root = DataPaths.Root(options.dataDir);
         var profileDir = DataPaths.Profile(root, options.profile);
         var log = new Logger { minimumLevel = options.logLevel };
@@ -96,13 +98,6 @@ public static class DesktopApp
             return DesktopCommandLine.BadOptions;
         }
         log.Debug($"Boot: services and fonts ready at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
-        // A screen change is a hitch the player expects: compact the heap there (the pictures of the last
-        // board are large objects) rather than let it grow through a game.
-        runtime.scenes.sceneLoaded += _ =>
-        {
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        };
         runtime.scenes.LoadNow(first);
         log.Debug($"Boot: scene '{first}' built at {Program.SinceMain.ElapsedMilliseconds} ms from Main.");
         if (options.cover is { } cover) ScreenCover.Apply(runtime, cover, options.coverCutoff);
@@ -143,11 +138,7 @@ public static class DesktopApp
         else if (!TryRunWindow(runtime, options, profileDir, tour, out stats)) return NoDisplay;
         if (options.stats && stats != null)
         {
-            Console.WriteLine(stats.Summary());
-            using var process = System.Diagnostics.Process.GetCurrentProcess();
-            var gc = GC.GetGCMemoryInfo();
-            Console.WriteLine(FormattableString.Invariant(
-                $"memory  peak resident {process.PeakWorkingSet64 / 1048576.0:F0} MB, resident now {process.WorkingSet64 / 1048576.0:F0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB (committed {gc.TotalCommittedBytes / 1048576.0:F0} MB)"));
+            PrintStats(stats);
             if (runtime.GetSystem<Vokar.Engine.Text.FontRegistry>() is { } fonts)
             {
                 Console.WriteLine(FormattableString.Invariant(
@@ -174,6 +165,44 @@ public static class DesktopApp
         {
             return null;
         }
+    }
+
+    private static void PrintStats(FrameStats stats)
+    {
+        Console.WriteLine(stats.Summary());
+        using var process = Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine(FormattableString.Invariant(
+            $"memory  peak resident {process.PeakWorkingSet64 / 1048576.0:F0} MB, resident now {process.WorkingSet64 / 1048576.0:F0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB (committed {gc.TotalCommittedBytes / 1048576.0:F0} MB)"));
+        // Every thread's CPU (audio, decoding, the GL driver's), per recorded frame, so two runs of unequal length compare.
+        Console.WriteLine(FormattableString.Invariant(
+            $"cpu     {process.TotalProcessorTime.TotalMilliseconds / Math.Max(1, stats.count):F3} ms per frame (all threads, {process.TotalProcessorTime.TotalSeconds:F2} s in all)"));
+    }
+
+    // The bare-Raylib board: what the game's board frame is measured against (tools/board-floor-bench.sh).
+    private static int RunFloor(DesktopOptions options)
+    {
+        var folder = GameAssets.Resolve("pictures");
+        var pictures = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.png").Order().Take(75).ToList() : [];
+        var font = GameAssets.Resolve("fonts", "DejaVuSans.ttf");
+        var floor = new BoardFloor(new RaylibHostOptions
+        {
+            windowWidth = options.windowWidth,
+            windowHeight = options.windowHeight,
+            targetFps = options.uncapped ? 0 : 60,
+            fullResolutionTarget = options.fullResolution,
+        }, pictures, File.Exists(font) ? font : null, options.frames ?? 600);
+        try
+        {
+            floor.Run();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return NoDisplay;
+        }
+        if (options.stats) PrintStats(floor.stats);
+        return Normal;
     }
 
     /// <summary>Name of the game settings file in the data folder.</summary>
@@ -209,6 +238,7 @@ public static class DesktopApp
             scriptedClicks = options.clicks,
             scriptedKeys = options.typing,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
+            fullResolutionTarget = options.fullResolution,
         });
         try
         {

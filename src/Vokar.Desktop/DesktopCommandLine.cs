@@ -34,11 +34,13 @@ public static class DesktopCommandLine
         var tour = new Option<string?>("--tour") { Description = "Walk the game through a tour script, saving screenshots, then quit (see tools/screens)." };
         var tourOut = new Option<string?>("--tour-out") { Description = "Folder for the tour's screenshots (default: the profile's screenshots folder)." };
         var server = new Option<string?>("--server") { Description = "Play online through the game server at this address, e.g. http://127.0.0.1:5080 (default: the settings' serverUrl; none = embedded)." };
+        var fullResolution = new Option<bool>("--full-resolution") { Description = "Draw the screen at the canvas's full 1080x1920 whatever the window's size (sharper on a scaled-down window, slower)." };
+        var benchFloor = new Option<bool>("--bench-floor") { Description = "Draw a bare board of pictures straight through Raylib (the floor the game's board frame is measured against), then quit.", Hidden = true };
         var coverCutoff = new Option<float>("--cover-cutoff") { Description = "How far the --cover is drawn, 0..1; below 1 it grows left to right.", DefaultValueFactory = _ => 1f };
 
         var root = new RootCommand("Vokar: a word-and-picture game.")
         {
-            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch, tour, tourOut, server,
+            profile, dataDir, headless, screenshot, frames, uncapped, scene, gallery, logLevel, stats, windowSize, cover, coverCutoff, audioProbe, click, type, settings, language, benchLaunch, tour, tourOut, server, fullResolution, benchFloor,
         };
         var exitCode = 0;
         root.SetAction(result =>
@@ -67,6 +69,8 @@ public static class DesktopCommandLine
                 tourPath = result.GetValue(tour),
                 tourOutput = result.GetValue(tourOut),
                 server = result.GetValue(server),
+                fullResolution = result.GetValue(fullResolution),
+                benchFloor = result.GetValue(benchFloor),
             };
             options = WithWindowSize(options, result.GetValue(windowSize), errors);
             Validate(options, errors);

@@ -49,6 +49,12 @@ public sealed record DesktopOptions
     /// <summary>The game server to play online through (overrides the settings' serverUrl), or null.</summary>
     public string? server { get; init; }
 
+    /// <summary>Whether the screen is drawn at the canvas's full resolution, not the window's.</summary>
+    public bool fullResolution { get; init; }
+
+    /// <summary>Run the bare-Raylib board (the benchmark floor) instead of the game.</summary>
+    public bool benchFloor { get; init; }
+
     /// <summary>How far the cover is drawn (0..1).</summary>
     public float coverCutoff { get; init; } = 1f;
 }

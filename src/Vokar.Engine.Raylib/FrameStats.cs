@@ -11,16 +11,22 @@ public sealed class FrameStats
     private readonly List<double> allocated = new(4096);
     private readonly List<double> triangles = new(4096);
     private readonly List<double> batches = new(4096);
+    private readonly List<double> covered = new(4096);
+    private readonly List<bool> screenChanges = new(4096);
 
     /// <summary>Frames recorded.</summary>
     public int count => frames.Count;
 
     /// <summary>
     /// Records one frame: the whole loop iteration, the engine's step plus draw-list build, the GPU submission
-    /// and present, and the bytes the main thread allocated during the frame.
+    /// and present, the bytes the main thread allocated during the frame, and the area drawn in whole canvases
+    /// (2 = every pixel of the canvas blended twice over).
     /// </summary>
-    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0, int triangleCount = 0, int commandCount = 0)
+    public void Add(double frameMs, double engineMs, double drawMs, long allocatedBytes = 0, int triangleCount = 0, int commandCount = 0,
+        double canvasesCovered = 0, bool screenChange = false)
     {
+        covered.Add(canvasesCovered);
+        screenChanges.Add(screenChange);
         triangles.Add(triangleCount);
         batches.Add(commandCount);
         frames.Add(frameMs);
@@ -57,6 +63,20 @@ public sealed class FrameStats
                string.Format(CultureInfo.InvariantCulture, "tris    median {0,7:F0}      max  {1,7:F0}   per frame",
                    Percentile(triangles.Skip(skip).ToList(), 0.5), triangles.Skip(skip).DefaultIfEmpty(0).Max()) + "\n" +
                string.Format(CultureInfo.InvariantCulture, "cmds    median {0,7:F0}      max  {1,7:F0}   per frame (texture or clip changes)",
-                   Percentile(batches.Skip(skip).ToList(), 0.5), batches.Skip(skip).DefaultIfEmpty(0).Max());
+                   Percentile(batches.Skip(skip).ToList(), 0.5), batches.Skip(skip).DefaultIfEmpty(0).Max()) + "\n" +
+               string.Format(CultureInfo.InvariantCulture, "cover   median {0,7:F2}      max  {1,7:F2}   canvases of blended pixels per frame",
+                   Percentile(covered.Skip(skip).ToList(), 0.5), covered.Skip(skip).DefaultIfEmpty(0).Max()) + "\n" +
+               SteadyLine(skip);
+    }
+
+    // The frames a player should never notice: every one but those in which a scene was loaded and the one after.
+    private string SteadyLine(int skip)
+    {
+        var steady = Enumerable.Range(skip, frames.Count - skip).Where(i => !screenChanges[i] && (i == 0 || !screenChanges[i - 1])).ToList();
+        if (steady.Count == 0) return "steady  no frame outside screen changes";
+        return string.Format(CultureInfo.InvariantCulture,
+            "steady  {0} frames outside screen changes: frame p99 {1:F3} ms, max {2:F3} ms, {3} over 50 ms; engine p99 {4:F3} ms; alloc mean {5:F0} B per frame",
+            steady.Count, Percentile(steady.Select(i => frames[i]).ToList(), 0.99), steady.Max(i => frames[i]),
+            steady.Count(i => frames[i] > 50), Percentile(steady.Select(i => engine[i]).ToList(), 0.99), steady.Average(i => allocated[i]));
     }
 }

@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private bool open;
     private bool focused;
     private double lastFrameStart;
+    private bool sceneLoadedThisFrame;
 
     /// <summary>A host for the runtime; nothing native happens until <see cref="Open"/> or <see cref="Run"/>.</summary>
     public RaylibHost(Runtime runtime, RaylibHostOptions? options = null)
@@ -95,6 +96,7 @@ public sealed class RaylibHost : IDisposable
             inputScript = new InputScript(options.scriptedClicks, options.scriptedKeys, runtime.log);
         }
         focused = RL.IsWindowFocused();
+        runtime.scenes.sceneLoaded += OnSceneLoaded;
         frameNumber = 0;
         watch.Restart();
         lastFrameStart = -1;
@@ -164,9 +166,13 @@ public sealed class RaylibHost : IDisposable
         input.Gather(letterbox);
         if (options.recordStats && frameMs > 0)
         {
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var canvas = runtime.canvasSize;
+            var canvases = canvas.X > 0 && canvas.Y > 0 ? drawList.CoveredArea(canvas) / (canvas.X * canvas.Y) : 0;
             stats.Add(frameMs, drawStart - engineStart, watch.Elapsed.TotalMilliseconds - drawStart,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawList.indexCount / 3, drawList.Commands.Count);
+                allocated, drawList.indexCount / 3, drawList.Commands.Count, canvases, sceneLoadedThisFrame);
         }
+        sceneLoadedThisFrame = false;
         WaitForNextFrame(frameStart, letterbox);
     }
 
@@ -198,7 +204,7 @@ public sealed class RaylibHost : IDisposable
         }
         var background = ToRaylib(options.background);
         RL.BeginTextureMode(target);
-        RL.ClearBackground(background);
+        RL.ClearBackground(drawList.clearColor is { } cover ? ToRaylib(cover) : background);
         renderer!.Draw(drawList, targetSize.Y, targetScale);
         RL.EndTextureMode();
 
@@ -230,6 +236,8 @@ public sealed class RaylibHost : IDisposable
         pointingHand = hand;
         RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
+
+    private void OnSceneLoaded(Scene _) => sceneLoadedThisFrame = true;
 
     private void TrackFocus()
     {
@@ -268,6 +276,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!open) return;
         open = false;
+        runtime.scenes.sceneLoaded -= OnSceneLoaded;
         capture?.Close();
         inputScript?.Dispose();
         rawButtons?.Dispose();

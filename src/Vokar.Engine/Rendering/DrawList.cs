@@ -48,12 +48,34 @@ public sealed class DrawList
     /// <summary>The clip in force (intersection of the pushed ones), or null.</summary>
     public Rect? currentClip => clipStack.Count > 0 ? clipStack[^1] : null;
 
+    /// <summary>
+    /// The colour the frame starts from, or null for the backend's own. Set when an opaque layer covers the whole
+    /// canvas: clearing to its colour costs far less than blending it over everything below.
+    /// </summary>
+    public Color? clearColor { get; private set; }
+
     public void Clear()
+    {
+        DiscardDrawn();
+        clipStack.Clear();
+    }
+
+    /// <summary>
+    /// Forgets every triangle added so far (the clips in force stay) and starts the frame from a plain colour:
+    /// for an opaque layer over the whole canvas, which hides everything drawn before it.
+    /// </summary>
+    public void CoverWith(Color color)
+    {
+        DiscardDrawn();
+        clearColor = color;
+    }
+
+    private void DiscardDrawn()
     {
         vertexCount = 0;
         indexCount = 0;
         commands.Clear();
-        clipStack.Clear();
+        clearColor = null;
     }
 
     /// <summary>Clips what follows to a canvas rectangle (intersected with the current clip).</summary>
@@ -102,6 +124,37 @@ public sealed class DrawList
     public void AddRect(Texture2D? texture, Rect r, Color color) =>
         AddQuad(texture, new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.yMin), color,
             new(0, 1), new(0, 0), new(1, 0), new(1, 1));
+
+    /// <summary>
+    /// The canvas area the triangles cover, counted once per triangle (overlaps count again) and cut to each
+    /// command's clip and to the canvas: the pixels a renderer blends, in canvas units. Vertices are clamped to
+    /// the clip, which is exact for the axis-aligned quads most of a UI is made of.
+    /// </summary>
+    public double CoveredArea(Vector2 canvasSize)
+    {
+        var canvas = new Rect(0, 0, canvasSize.X, canvasSize.Y);
+        var sum = 0.0;
+        for (var c = 0; c < commands.Count; c++)
+        {
+            var command = commands[c];
+            var r = command.clip is { } k ? k.Intersect(canvas) : canvas;
+            if (r.width <= 0 || r.height <= 0) continue;
+            var end = command.indexStart + command.indexCount;
+            for (var i = command.indexStart; i < end; i += 3)
+            {
+                var a = vertices[indices[i]].position;
+                var b = vertices[indices[i + 1]].position;
+                var d = vertices[indices[i + 2]].position;
+                a = Clamp(a, r);
+                b = Clamp(b, r);
+                d = Clamp(d, r);
+                sum += Math.Abs((double)(b.X - a.X) * (d.Y - a.Y) - (double)(d.X - a.X) * (b.Y - a.Y)) * 0.5;
+            }
+        }
+        return sum;
+    }
+
+    private static Vector2 Clamp(Vector2 p, Rect r) => new(Math.Clamp(p.X, r.xMin, r.xMax), Math.Clamp(p.Y, r.yMin, r.yMax));
 
     private void Open(Texture2D? texture, int count)
     {

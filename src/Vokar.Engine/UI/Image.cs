@@ -87,6 +87,24 @@ public class Image : Graphic
         mesh.AppendTo(list, transform.localToWorldMatrix, sprite?.texture, alpha);
     }
 
+    /// <summary>
+    /// Whether this image, drawn at <paramref name="alpha"/>, paints every point of <paramref name="area"/> in one
+    /// opaque colour (a plain unrotated rectangle without shadow, outline or fill cut), and that colour.
+    /// </summary>
+    public bool CoversOpaque(Rect area, float alpha, out Color drawn)
+    {
+        drawn = DrawColor(alpha);
+        if (sprite != null || shape != ImageShape.Rectangle || shadowColor.a > 0f || outlineWidth > 0f || !fillCenter ||
+            type == ImageType.Filled || drawn.a < 1f)
+            return false;
+        Span<Vector2> c = stackalloc Vector2[4];
+        transform.GetWorldCorners(c);
+        // Lower-left, upper-left, upper-right, lower-right: an axis-aligned rectangle has shared edges.
+        if (c[0].X != c[1].X || c[2].X != c[3].X || c[1].Y != c[2].Y || c[0].Y != c[3].Y) return false;
+        var b = new Rect(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Abs(c[2].X - c[0].X), MathF.Abs(c[2].Y - c[0].Y));
+        return b.xMin <= area.xMin && b.yMin <= area.yMin && b.xMax >= area.xMax && b.yMax >= area.yMax;
+    }
+
     /// <summary>Sizes the rectangle to the sprite's native size.</summary>
     public void SetNativeSize()
     {
@@ -167,9 +185,31 @@ public class Image : Graphic
         var r = new Rect(rect.x + shadowOffset.X, rect.y + shadowOffset.Y, rect.width, rect.height);
         var path = shape == ImageShape.Rectangle ? new ShapePath(r, false, Vector4.Zero, blur * 0.5f) : Path(r, blur * 0.5f, 0.6f);
         // Two bands with falling alpha read as a soft shadow; the blur hides the coarser corners.
+        var tinted = shadow.WithAlpha(shadow.a * color.a);
+        // Under an opaque plain body only the rim of the shadow shows: leave out the inside the body hides, the
+        // shape shrunk past the offset and the body's feather (so that, shifted, it still lies under the body).
+        var inner = MathF.Min(-blur * 0.5f, -(shadowOffset.Length() + MathF.Max(0f, edgeSoftness) + 1f));
+        if (BodyIsOpaque() && MathF.Min(rect.width, rect.height) * 0.5f > 1f - inner)
+        {
+            // Usually the blur reaches past the offset and the hole starts where the full shadow ends: two bands,
+            // fewer triangles than the filled shadow as well as fewer pixels.
+            if (inner >= -blur * 0.5f)
+            {
+                ReadOnlySpan<ShapeMesher.Stop> rim = [new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
+                ShapeMesher.AddBands(mesh, path, rim, fillInside: false, tinted, null, r);
+            }
+            else
+            {
+                ReadOnlySpan<ShapeMesher.Stop> rim = [new(inner, 1f), new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
+                ShapeMesher.AddBands(mesh, path, rim, fillInside: false, tinted, null, r);
+            }
+            return;
+        }
         ReadOnlySpan<ShapeMesher.Stop> stops = [new(-blur * 0.5f, 1f), new(0f, 0.45f), new(blur * 0.5f, 0f)];
-        ShapeMesher.AddBands(mesh, path, stops, fillInside: true, shadow.WithAlpha(shadow.a * color.a), null, r);
+        ShapeMesher.AddBands(mesh, path, stops, fillInside: true, tinted, null, r);
     }
+
+    private bool BodyIsOpaque() => fillCenter && sprite == null && type != ImageType.Filled && (color * tint).a >= 1f;
 
     private void AddQuad(Rect r, Color c)
     {

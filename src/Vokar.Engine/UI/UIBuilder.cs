@@ -130,9 +130,9 @@ public static class UIBuilder
     }
 
     /// <summary>A vertical scroll view: a clipped viewport and a top-anchored content that grows downwards.</summary>
-    public static ScrollRect CreateScrollView(GameObject parent, string name, Color background)
+    public static ScrollRect CreateScrollView(GameObject parent, string name, Color background, bool shadow = true)
     {
-        var panel = CreatePanel(parent, name, background, 32f);
+        var panel = CreatePanel(parent, name, background, 32f, shadow);
         var viewport = new GameObject("Viewport", panel.gameObject);
         viewport.transform.Stretch();
         viewport.transform.offsetMin = new Vector2(16, 16);

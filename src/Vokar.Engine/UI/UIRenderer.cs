@@ -3,7 +3,8 @@ namespace Vokar.Engine.UI;
 /// <summary>
 /// Turns the loaded scenes into the frame's draw list: objects kept across loads first, then each loaded
 /// scene in load order (so a scene loaded on top draws over the one below), each in sibling order, depth
-/// first, and overlay roots (<see cref="OverlayLayer"/>) last. Inactive objects and disabled graphics are skipped; clippers and group alphas apply to
+/// first, and overlay roots (<see cref="OverlayLayer"/>) last. An opaque plain layer over the whole canvas
+/// becomes the frame's clear colour and drops what was drawn before it, which it hides. Inactive objects, disabled graphics and clear ones are skipped; clippers and group alphas apply to
 /// everything below them.
 /// </summary>
 public static class UIRenderer
@@ -45,8 +46,14 @@ public static class UIRenderer
         {
             var c = components[i];
             if (!c.enabled || c.destroyed) continue;
-            if (c is Graphic graphic && graphic.canvasAlpha > 0f && !OutsideClip(graphic, list))
-                graphic.Populate(list, alpha * Math.Min(graphic.canvasAlpha, 1f));
+            if (c is Graphic graphic && IsVisible(graphic) && !OutsideClip(graphic, list))
+            {
+                var drawnAlpha = alpha * Math.Min(graphic.canvasAlpha, 1f);
+                if (graphic is Image image && list.currentClip == null && image.CoversOpaque(CanvasRect(go), drawnAlpha, out var cover))
+                    list.CoverWith(cover);
+                else
+                    graphic.Populate(list, drawnAlpha);
+            }
             if (!clipped && c is IClipper { isClipping: true })
             {
                 list.PushClip(go.transform.worldBounds);
@@ -57,6 +64,19 @@ public static class UIRenderer
         for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, list, alpha);
         if (clipped) list.PopClip();
     }
+
+    private static Rect CanvasRect(GameObject go)
+    {
+        var size = go.runtime.canvasSize;
+        return new Rect(0, 0, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// Whether a graphic can leave any pixel behind: every graphic multiplies its colour's and tint's alpha
+    /// into all it draws, so a clear one (a hit area, a faded-out mask) would only blend nothing.
+    /// </summary>
+    private static bool IsVisible(Graphic graphic) =>
+        graphic.canvasAlpha > 0f && graphic.color.a > 0f && graphic.tint.a > 0f;
 
     /// <summary>
     /// Whether a graphic lies wholly outside the clip in force (a tile scrolled out of its view), so it

@@ -38,6 +38,13 @@ public class SinglePlayerGameplayManager : Component
     public AlertManager? alertManager;
     public ChoicesGenerator? choiceGenerator;
     public TutorialManager? tutorialManager;
+
+    /// <summary>Builds the results screen the first time a game ends, when <see cref="resultsManager"/> is not set.</summary>
+    public Func<ResultsManager>? buildResults;
+
+    /// <summary>Builds the tutorial the first time it is needed, when <see cref="tutorialManager"/> is not set.</summary>
+    public Func<TutorialManager>? buildTutorial;
+
     public Text?[] textPowerUps = Array.Empty<Text?>();
     public Image[] hearts = Array.Empty<Image>();
     public BotPlayer[] bots = Array.Empty<BotPlayer>();
@@ -451,15 +458,15 @@ public class SinglePlayerGameplayManager : Component
     private void PrepareTutorial()
     {
         tutorialPictures.Clear();
-        if (TutorialSeen || tutorialManager == null || fakeTutorialTargets.Length == 0) return;
+        if (TutorialSeen || fakeTutorialTargets.Length == 0 || Tutorial() == null) return;
         var range = Math.Min(FakeTargetChoices, fakeTutorialTargets.Length);
         for (var step = 0; step < 2; step++)
         {
             var k = GameRandom.Shared.Next(0, range);
             tutorialPictures.Add(k);
-            tutorialManager.AddTarget(step, fakeTutorialTargets[k]);
+            tutorialManager!.AddTarget(step, fakeTutorialTargets[k]);
         }
-        tutorialManager.Cache();
+        tutorialManager!.Cache();
     }
 
     // The stand-in targets lie over the first tiles of the first tab, and the tutorial says "tap this picture":
@@ -481,9 +488,14 @@ public class SinglePlayerGameplayManager : Component
         }
     }
 
+    // A returning player never sees the tutorial, nor a game that is left its results: neither is built up front.
+    private TutorialManager? Tutorial() => tutorialManager ??= buildTutorial?.Invoke();
+
+    private ResultsManager? Results() => resultsManager ??= buildResults?.Invoke();
+
     private void ShowTutorial()
     {
-        showingTutorial = !TutorialSeen && tutorialManager != null;
+        showingTutorial = !TutorialSeen && Tutorial() != null;
         if (!showingTutorial) return;
         timer?.Pause(true);
         TutorialManager.OnTutorialFinished += TutorialManager_OnTutorialFinished;
@@ -573,6 +585,8 @@ public class SinglePlayerGameplayManager : Component
     private IEnumerator EndingGame()
     {
         if (eventSystem != null) eventSystem.enabled = true;
+        // Built as the board starts to hide, so the panel has started before it shows.
+        if (!IsBotMode) Results();
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
         outOfHeartsNote?.SetActive(false);
         PlayerDataManager.Instance?.RecordGameStat(correctChoices, wrongChoices);
@@ -588,7 +602,7 @@ public class SinglePlayerGameplayManager : Component
         }
         else
         {
-            if (resultsManager != null)
+            if (Results() != null)
             {
                 ShowResults(eligibleExtraCoins);
                 yield break;

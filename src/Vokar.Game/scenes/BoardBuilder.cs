@@ -61,7 +61,10 @@ public static class BoardBuilder
             contrast.caption = caption;
             tabs[i] = tab;
 
-            var scroll = UIBuilder.CreateScrollView(root, "Scroll" + CategoryFallbacks[i], BoardArt.Night.WithAlpha(0.6f));
+            // A see-through well: a shadow under it would show through all of it (a whole canvas of blending), so
+            // its colour is the night at 0.6 over a 0.4 black shadow, composed once.
+            var well = BoardArt.Night * new Color(0.6f / 0.76f, 0.6f / 0.76f, 0.6f / 0.76f);
+            var scroll = UIBuilder.CreateScrollView(root, "Scroll" + CategoryFallbacks[i], well.WithAlpha(0.76f), shadow: false);
             var st = scroll.transform;
             st.anchorMin = Vector2.Zero;
             st.anchorMax = Vector2.One;

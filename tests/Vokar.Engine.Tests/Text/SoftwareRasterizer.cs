@@ -31,6 +31,16 @@ internal sealed class SoftwareRasterizer
     public void Draw(DrawList list, float scale = 1f)
     {
         this.scale = scale;
+        if (list.clearColor is { } clear)
+        {
+            for (var i = 0; i < width * height; i++)
+            {
+                pixels[i * 4] = clear.r;
+                pixels[i * 4 + 1] = clear.g;
+                pixels[i * 4 + 2] = clear.b;
+                pixels[i * 4 + 3] = 1;
+            }
+        }
         var v = list.Vertices;
         var idx = list.Indices;
         foreach (var cmd in list.Commands)

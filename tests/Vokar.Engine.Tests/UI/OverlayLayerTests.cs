@@ -9,7 +9,8 @@ public class OverlayLayerTests
     public void A_kept_overlay_root_is_drawn_and_hit_above_scenes_loaded_after_it_and_a_plain_kept_root_below()
     {
         using var ui = new UIFixture();
-        var kept = ui.Box("Kept", 0, 0, 1080, 1920);
+        // Short of the whole canvas, so neither layer turns into the frame's clear colour.
+        var kept = ui.Box("Kept", 0, 0, 1080, 1900);
         ui.Add<Image>(kept).color = Color.Hex("#111111");
         Component.DontDestroyOnLoad(kept);
         var overlay = ui.Box("Overlay", 0, 0, 400, 400);
@@ -20,6 +21,7 @@ public class OverlayLayerTests
         {
             var go = s.CreateObject("Popup");
             go.transform.Stretch();
+            go.transform.offsetMax = new Vector2(0, -20);
             go.AddComponent<Image>().color = Color.Hex("#00FF00");
         });
         ui.runtime.scenes.LoadAdditive("Top");

@@ -28,6 +28,16 @@ public sealed class ScenePainter
     {
         var list = new DrawList();
         UIRenderer.Build(runtime, list);
+        // The frame starts from the colour of an opaque layer over the whole canvas, as the window's does.
+        if (list.clearColor is { } clear)
+        {
+            for (var i = 0; i < px.Length; i += 3)
+            {
+                px[i] = clear.r;
+                px[i + 1] = clear.g;
+                px[i + 2] = clear.b;
+            }
+        }
         var v = list.Vertices;
         var idx = list.Indices;
         foreach (var cmd in list.Commands)

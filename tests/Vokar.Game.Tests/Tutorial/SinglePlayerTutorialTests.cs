@@ -78,8 +78,8 @@ public sealed class SinglePlayerTutorialTests : IDisposable
         tutorial.AddTarget(0, fake);
         tutorial.AddTarget(1, fake);
         tutorial.Cache();
-        host.StepSeconds(7.5f);
-        Assert.Equal(7, tutorial.maskManager!.cachedCount);
+        host.StepSeconds(7f);
+        host.WaitFor(() => tutorial.maskManager!.cachedCount == 7, TimeSpan.FromSeconds(10), "seven masks");
         tutorial.Show();
         host.Step();
 
@@ -99,7 +99,7 @@ public sealed class SinglePlayerTutorialTests : IDisposable
             foreach (var target in shown)
                 Assert.False(Overlaps(bubble.transform.worldBounds, target.worldBounds), $"step {s}: the bubble covers {target.gameObject.name}");
             // Each step's picture leaves its elements uncovered.
-            var mask = tutorial.maskManager.rawImage!.texture!;
+            var mask = tutorial.maskManager!.rawImage!.texture!;
             foreach (var target in shown)
             {
                 var c = target.worldBounds.center;

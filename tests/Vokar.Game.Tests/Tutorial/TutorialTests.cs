@@ -91,8 +91,8 @@ public sealed class TutorialTests : IDisposable
         {
             host.Step(RoundStage.Frames(1f) - 2);
             Assert.Equal(expected - 1, mask.cachedCount);
-            host.Step(2);
-            Assert.Equal(expected, mask.cachedCount);
+            // Filled on a worker: it lands a few frames after its second.
+            host.WaitFor(() => mask.cachedCount == expected, TimeSpan.FromSeconds(10), $"mask {expected}");
         }
         tutorial.Show();
         var raw = mask.rawImage!;
@@ -177,6 +177,7 @@ public sealed class TutorialTests : IDisposable
     {
         tutorial.Cache();
         host.StepSeconds(4f);
+        host.WaitFor(() => tutorial.maskManager!.cachedCount >= 3, TimeSpan.FromSeconds(10), "the masks filled on a worker");
         var masks = tutorial.maskManager!.cachedMasks.Values.ToList();
         Assert.NotEmpty(masks);
         tutorial.Show();

@@ -23,6 +23,8 @@ public static class ShapeMesher
         if (n < 3 || stops.Length == 0) return;
         Span<Vector2> ring = n <= 512 ? stackalloc Vector2[n] : new Vector2[n];
         var textured = sprite != null;
+        // A centre fan of n triangles when filled, then two triangles per point between neighbouring rings.
+        mesh.Reserve((fillInside ? 1 : 0) + n * stops.Length, (fillInside ? n : 0) + (stops.Length - 1) * 2 * n);
         var previousStart = -1;
         if (fillInside)
         {

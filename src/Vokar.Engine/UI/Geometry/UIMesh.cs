@@ -9,9 +9,9 @@ namespace Vokar.Engine.UI;
 /// </summary>
 public sealed class UIMesh
 {
-    private UIVertex[] vertices = new UIVertex[64];
-    private int[] indices = new int[96];
-    private bool[] textured = new bool[32];
+    private UIVertex[] vertices = new UIVertex[4];
+    private int[] indices = new int[6];
+    private bool[] textured = new bool[2];
 
     public int vertexCount { get; private set; }
     public int indexCount { get; private set; }
@@ -27,6 +27,17 @@ public sealed class UIMesh
     {
         vertexCount = 0;
         indexCount = 0;
+    }
+
+    /// <summary>
+    /// Makes room for that many more vertices and triangles in one step, so a mesh built from a known count of
+    /// rings is allocated once at its size rather than through a chain of doublings.
+    /// </summary>
+    public void Reserve(int moreVertices, int moreTriangles)
+    {
+        if (vertexCount + moreVertices > vertices.Length) Array.Resize(ref vertices, vertexCount + moreVertices);
+        if (indexCount + moreTriangles * 3 > indices.Length) Array.Resize(ref indices, indexCount + moreTriangles * 3);
+        if (indexCount / 3 + moreTriangles > textured.Length) Array.Resize(ref textured, indexCount / 3 + moreTriangles);
     }
 
     public int AddVertex(Vector2 position, Vector2 uv, Color color)

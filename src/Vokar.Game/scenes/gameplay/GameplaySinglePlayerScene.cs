@@ -53,12 +53,20 @@ public static class GameplaySinglePlayerScene
 
         var picker = LetterPickerBuilder.Build(root, rtl);
         var finish = FinishScreensBuilder.BuildFinish(root);
-        var results = FinishScreensBuilder.BuildResults(root);
-        var tutorial = TutorialBuilder.BuildSinglePlayer(root, new TutorialBuilder.SinglePlayerTargets(
-            letter: header.Find("Letter")?.transform, tabs: board.root.Find("Tabs")?.transform, hearts: header.Find("Hearts")?.transform,
-            powerUps: board.root.Find("PowerUps")?.transform, timer: timer.transform), rtl, text);
         var loading = LoadingOverlayBuilder.Build(root, "splash_loading");
         var alerts = AlertPanelBuilder.Build(root);
+
+        // The results screen and the tutorial are built when first needed, in their place below the loading
+        // overlay and the alerts: most games never show the tutorial, and none shows results before its end.
+        T Below<T>(T built) where T : Component
+        {
+            built.transform.SetSiblingIndex(loading.transform.GetSiblingIndex());
+            return built;
+        }
+        Func<ResultsManager> buildResults = () => Below(FinishScreensBuilder.BuildResults(root));
+        Func<TutorialManager> buildTutorial = () => Below(TutorialBuilder.BuildSinglePlayer(root, new TutorialBuilder.SinglePlayerTargets(
+            letter: header.Find("Letter")?.transform, tabs: board.root.Find("Tabs")?.transform, hearts: header.Find("Hearts")?.transform,
+            powerUps: board.root.Find("PowerUps")?.transform, timer: timer.transform), rtl, text));
 
         var generator = root.AddComponent(new ChoicesGenerator { loadingManager = loading, alertManager = alerts });
 
@@ -88,10 +96,10 @@ public static class GameplaySinglePlayerScene
             timer = timer,
             letterPickerManager = picker,
             gameFinishManager = finish,
-            resultsManager = results,
+            buildResults = buildResults,
             alertManager = alerts,
             choiceGenerator = generator,
-            tutorialManager = tutorial,
+            buildTutorial = buildTutorial,
             textPowerUps = board.textPowerUps,
             hearts = hearts,
             bots = strip.bots,

@@ -72,8 +72,6 @@ public class ResultsManager : Component
         replay = new SinglePlayerReplay(this, uI, color);
     }
 
-    protected override void Start() => scorePerChoice = FinishExit.RemoteInt(Tuning.ScorePerChoiceSingle);
-
     protected override void OnDestroy()
     {
         replay?.Cancel();
@@ -98,6 +96,8 @@ public class ResultsManager : Component
             Log.Warning($"ResultsManager: {eligibleExtraCoins} extra coins is no bonus; none is paid for the time.");
             eligibleExtraCoins = 0;
         }
+        // Read as the panel shows, as the finish screen does: the panel may be built, hidden, in the same frame.
+        scorePerChoice = FinishExit.RemoteInt(Tuning.ScorePerChoiceSingle);
         playerSelectionSheet.CollectStats();
         var points = new int[5];
         total = 0;

@@ -9,7 +9,7 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>
 /// The tutorial's darkening layer: a full-screen picture, one texel per canvas unit, covered everywhere but
 /// over the rectangles of the current step's targets. The pictures are computed in advance, one per second,
-/// because a full-screen fill (two million texels at 1080 x 1920) runs on the main thread. Rectangles are taken
+/// each filled on a worker (two million texels at 1080 x 1920), so no frame of the board pays for them. Rectangles are taken
 /// in <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
 /// </summary>
 public class MaskManager : Component
@@ -106,7 +106,10 @@ public class MaskManager : Component
         rawImage.color = new Color(1, 1, 1, 1);
     }
 
-    /// <summary>Computes the pictures of the given lists in order, one each second.</summary>
+    /// <summary>
+    /// Computes the pictures of the given lists in order, one each second: the targets are measured on the main
+    /// thread, the picture (8 MB at 1080 x 1920) is filled on a worker and taken in a few frames later.
+    /// </summary>
     public void CacheMasks(List<List<RectTransform>> masks) => StartRoutine(Caching(masks));
 
     private IEnumerator Caching(List<List<RectTransform>> masks)
@@ -115,7 +118,16 @@ public class MaskManager : Component
         {
             yield return new WaitForSeconds(1f);
             if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
-            var texture = CreateMask(targets);
+            var (w, h, rects) = (Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets));
+            var (masked, open) = (colorMasked, colorUnMasked);
+            var filling = Task.Run(() => Filled(w, h, rects, masked, open));
+            yield return new WaitUntil(() => filling.IsCompleted);
+            if (!filling.IsCompletedSuccessfully)
+            {
+                Log.Error($"MaskManager: a tutorial mask could not be made ({filling.Exception?.GetBaseException().Message}); the step makes its own.");
+                continue;
+            }
+            var texture = filling.Result;
             if (cachedMasks.TryGetValue(targets, out var old))
             {
                 // The replaced picture may be on screen now: it goes when the layer next changes.
@@ -135,22 +147,28 @@ public class MaskManager : Component
     }
 
     /// <summary>A new picture of the layer's size filled for the targets.</summary>
-    public Texture2D CreateMask(List<RectTransform>? targets)
+    public Texture2D CreateMask(List<RectTransform>? targets) =>
+        Filled(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
+
+    // The targets' rectangles relative to the layer's lower-left corner (read from the transforms: main thread only).
+    private List<Rect> TargetRects(List<RectTransform>? targets)
     {
-        var w = Math.Max(1, canvasWidth);
-        var h = Math.Max(1, canvasHeight);
         var rects = new List<Rect>();
-        if (targets != null)
+        if (targets == null) return rects;
+        foreach (var t in targets)
         {
-            foreach (var t in targets)
-            {
-                if (t == null) continue;
-                var r = RectOf(t);
-                rects.Add(new Rect(r.x - rectMask.x, r.y - rectMask.y, r.width, r.height));
-            }
+            if (t == null) continue;
+            var r = RectOf(t);
+            rects.Add(new Rect(r.x - rectMask.x, r.y - rectMask.y, r.width, r.height));
         }
+        return rects;
+    }
+
+    // Touches nothing but its arguments, so it may run on any thread.
+    private static Texture2D Filled(int w, int h, List<Rect> rects, Color masked, Color open)
+    {
         var texture = new Texture2D(w, h) { name = "Tutorial Mask", filterMode = FilterMode.Point };
-        Fill(rects, colorMasked, colorUnMasked, texture);
+        Fill(rects, masked, open, texture);
         texture.MarkChanged();
         return texture;
     }
