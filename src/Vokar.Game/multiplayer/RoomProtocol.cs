@@ -37,6 +37,12 @@ public static class RoomProtocol
     /// <summary>The sender's turn timer ran out (no payload), to others.</summary>
     public const byte EventSyncGameFinish = 15;
 
+    /// <summary>After a finished game: the sender wants to play the same opponent again (no payload), to others.</summary>
+    public const byte EventRematchRequest = 16;
+
+    /// <summary>After a finished game: the sender turns the other's rematch down (no payload), to others.</summary>
+    public const byte EventRematchDecline = 17;
+
     /// <summary>
     /// Connects as the local player: the player id as user id, the nickname record, and the other client
     /// following the master's scene loads. Set again on every connect.

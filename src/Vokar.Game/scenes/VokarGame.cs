@@ -69,6 +69,8 @@ public static class VokarGame
         scenes.Register(Consts.Scene_About, AboutScene.Build);
         scenes.Register(Consts.Scene_Store, StoreScene.Build);
         scenes.Register(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
+        scenes.Register(Consts.Scene_Menu_Multiplayer, MenuMultiplayerScene.Build);
+        scenes.Register(Consts.Scene_Gameplay_Multiplayer, GameplayMultiplayerScene.Build);
     }
 
     /// <summary>Stores a language as the chosen one before the game starts (development runs).</summary>
