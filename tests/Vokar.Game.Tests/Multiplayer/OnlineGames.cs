@@ -139,5 +139,9 @@ public sealed class OnlineGames : IDisposable
         game.runtime.FindObjectOfType<GameFinishMultiplayerManager>() is { shouldAnimate: true } f && f.uI!.activeInHierarchy;
 
     /// <summary>Collects a shown rewards popup.</summary>
-    public static void Collect(SinglePlayerGame game) => FinishOf(game).rewardsManager!.Hide();
+    public static void Collect(SinglePlayerGame game)
+    {
+        game.runtime.MakeCurrent();
+        FinishOf(game).rewardsManager!.Hide();
+    }
 }

@@ -176,7 +176,7 @@ public sealed class OnlineMatchTests
         Assert.True(games.a.Find<FriendMatchManager>().close!.activeSelf, "Alice can still close her panel");
         Assert.Equal(code, RoomsOf(games.a).currentRoom!.name);
 
-        games.b.host.Click(alert.uI!.Find("Card/Action") ?? alert.textAction!.transform.parent!.gameObject);
+        games.b.host.Click(alert.uI!.Find("Card/Action")!);
         var friendB = games.b.Find<FriendMatchManager>();
         games.Until(() => friendB.share!.activeInHierarchy, "Bilal back on the code panel with a new room");
         Assert.NotEqual(code, RoomsOf(games.b).currentRoom!.name);
@@ -198,7 +198,7 @@ public sealed class OnlineMatchTests
         var alert = games.b.Find<AlertManager>();
         games.Until(() => alert.IsShown(), "the join failure alert");
         Assert.Equal(GameTexts.Get("alert_game_join_failure_title"), alert.textTitle!.text);
-        alert.CloseClicked();
+        games.b.host.Click(alert.uI!.Find("Card/Close")!);
         games.Until(() => friendB.share!.activeInHierarchy && RoomsOf(games.b).inRoom, "a fresh own room");
         Assert.NotEqual(own, RoomsOf(games.b).currentRoom!.name);
     }
@@ -266,6 +266,7 @@ public sealed class OnlineMatchTests
         games.a.host.Click(GameOf(games.a).gameplayUI!.Find("Controls/Stop")!);
         Assert.Equal(0f, GameOf(games.a).transStop!.localScale.X);
         Assert.True(Playing(games.a));
+        games.a.runtime.MakeCurrent();
         GameOf(games.a).Stop(true);
         games.Until(() => FinishShown(games.a) && FinishShown(games.b), "both finish panels");
         var coinsA = games.a.player.GetCoins();
