@@ -14,7 +14,7 @@ public sealed class FakeMatchTests
     public void NobodyInTimeFakesAMatchPlayedAgainstTheDummysTimedPicks(bool online)
     {
         var check = online ? FileUrl(Support.Repo.Path("src", "Vokar.Game", "assets", "texts", "texts.json")) : FileUrl("/nonexistent/vokar-ping");
-        using var games = new OnlineGames(new Dictionary<string, object> { ["time_matchmaking"] = 3, ["time_multiplayer"] = 20 }, check);
+        using var games = new OnlineGames(new Dictionary<string, object> { ["time_matchmaking"] = 3, ["time_multiplayer"] = online ? 20 : 180 }, check);
         var alice = games.a;
         var coins = alice.player.GetCoins();
         OpenOnlineMenu(alice);
@@ -47,7 +47,8 @@ public sealed class FakeMatchTests
         }
         else
         {
-            // Without internet the dummy counts as gone: the player's pick meets an empty opponent.
+            // Without internet the dummy counts as gone at its first check (2 to 12 s in with 180 s to play):
+            // the player's pick meets an empty opponent.
             games.Until(() => game.opponentLeftUI!.activeInHierarchy, "the opponent-left panel");
             games.Until(() => FinishShown(alice), "the finish panel");
             Assert.Equal((5, 0), (FinishOf(alice).scorePlayer, FinishOf(alice).scoreOpponent));
