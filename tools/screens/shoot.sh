@@ -2,7 +2,8 @@
 # Plays the game under Xvfb in English and in Arabic along tour scripts (every tools/screens/*.txt but the
 # development ones, or the tours given), clicking with the real pointer, and saves the screenshots in
 # artifacts/screens/en and .../ar. Each tour runs as a first-time player in a fresh profile; a line
-# "# remote: {json}" in a tour is written as that profile's remote values (picker type, game mode...).
+# "# remote: {json}" in a tour is written as that profile's remote values (picker type, game mode...), and a
+# line "# settings: {json}" as its game settings file.
 # Usage: tools/screens/shoot.sh [TOUR...]     (OUT=dir to write elsewhere)
 set -eu
 root=$(cd "$(dirname "$0")/../.." && pwd)
@@ -31,8 +32,14 @@ for tour in "$@"; do
         mkdir -p "$data/profiles/$profile"
         remote=$(sed -n 's/^# remote: //p' "$tour" | head -n 1)
         [ -n "$remote" ] && printf '%s\n' "$remote" > "$data/profiles/$profile/remote-config.json"
+        settings=$(sed -n 's/^# settings: //p' "$tour" | head -n 1)
+        extra=""
+        if [ -n "$settings" ]; then
+            printf '%s\n' "$settings" > "$data/profiles/$profile/settings.json"
+            extra="--settings $data/profiles/$profile/settings.json"
+        fi
         if run dotnet "$root/src/Vokar.Desktop/bin/Release/net10.0/vokar.dll" --data-dir "$data" --profile "$profile" \
-            --window-size 540x960 --language "$lang" --log-level warning --tour "$tour" --tour-out "$out/$lang"; then
+            --window-size 540x960 --language "$lang" --log-level warning --tour "$tour" --tour-out "$out/$lang" $extra; then
             echo "$name ($lang): done"
         else
             echo "$name ($lang): the tour failed; see $out/$lang/failed-*.png" >&2

@@ -3,6 +3,7 @@ using System.Numerics;
 using Orvandel.Localization;
 using Orvandel.SoundManagment;
 using Vokar.Engine;
+using Vokar.Engine.Text;
 using Vokar.Engine.Tweening;
 using Vokar.Engine.UI;
 using Vokar.Services;
@@ -415,10 +416,16 @@ public class MatchmakerManager : Component, IRoomCallbacks
     {
         var dummies = SharedData.Instance?.dummyPlayers ?? Array.Empty<DummyPlayer>();
         if (dummies.Length == 0) return -1;
+        // Random opponents share the player's language, so the made-up ones are drawn from those whose names
+        // are written in its script (all of them when fewer than two are).
+        var rtl = GameTexts.IsRightToLeft();
+        var pool = Enumerable.Range(0, dummies.Length)
+            .Where(i => (ArabicShaper.GetDirection(dummies[i].title) == TextDirection.RightToLeft) == rtl).ToArray();
+        if (pool.Length < 2) pool = Enumerable.Range(0, dummies.Length).ToArray();
         // With a single made-up player there is nothing to differ from.
-        if (dummies.Length == 1) return currentDummy = 0;
+        if (pool.Length == 1) return currentDummy = pool[0];
         int next;
-        do next = randomizer.Next(0, dummies.Length);
+        do next = pool[randomizer.Next(0, pool.Length)];
         while (next == currentDummy);
         return currentDummy = next;
     }

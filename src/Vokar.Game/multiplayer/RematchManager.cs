@@ -20,6 +20,9 @@ public class RematchManager : Component, IRoomCallbacks
     public Text? textRematchButton;
     public Text? textStatus;
 
+    /// <summary>The panel's menu control, centred when no rematch is offered.</summary>
+    public RectTransform? menuButton;
+
     /// <summary>The room of the finished game; none after a game against a dummy, when no rematch is offered.</summary>
     public IRoomService? rooms;
 
@@ -134,6 +137,7 @@ public class RematchManager : Component, IRoomCallbacks
 
     private void Refresh()
     {
+        if (rooms == null && menuButton != null) menuButton.anchoredPosition = menuButton.anchoredPosition with { X = 0f };
         if (rematchButton != null)
         {
             rematchButton.gameObject.SetActive(rooms != null);

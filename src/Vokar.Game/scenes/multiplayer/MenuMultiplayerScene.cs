@@ -23,7 +23,7 @@ public static class MenuMultiplayerScene
         var sfx = root.AddComponent<SFXHandler>();
         var menu = new MultiplayerMenuManager { uI = ui, color = ScreenKit.Night };
 
-        FinishArt.Words(ui, "Title", Art.Text("multiplayer_menu_title"), 88f, Color.White, Top, new Vector2(0, -170), new Vector2(760, 120),
+        FinishArt.Words(ui, "Title", Art.Text("multiplayer_menu_title"), 88f, Color.White, Top, new Vector2(0, -170), new Vector2(620, 120),
             TextAlignment.Center, bold: true);
         var back = Art.Button(ui, "Back", GameTexts.IsRightToLeft() ? "▶" : "◀", ScreenKit.Indigo, ScreenKit.Sunflower, Art.Anchor(0f, 1f),
             new Vector2(Art.X(110), -170), new Vector2(140, 140), () =>

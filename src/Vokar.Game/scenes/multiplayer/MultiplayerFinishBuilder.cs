@@ -90,6 +90,7 @@ public static class MultiplayerFinishBuilder
             }, 52f);
         foreach (var b in new[] { again, menu }) ((Image)b.targetGraphic!).cornerRadius = 75f;
         m.rematchManager = rematch;
+        rematch.menuButton = menu.transform;
 
         var events = root.scene.rootObjects.Select(o => o.GetComponent<EventSystem>()).FirstOrDefault(e => e != null);
         m.rewardsManager = RewardsPanelArt.Build(root, events, sfx);
@@ -103,8 +104,10 @@ public static class MultiplayerFinishBuilder
         var holder = new GameObject(side, row);
         holder.transform.Stretch();
         var tile = ResultsPanelBuilder.Tile(holder, "Pick", new Vector2(Art.X(-90f), 0f), TileSize, false);
-        tile.textTitle = FinishArt.Words(holder, "Title", "", 46f, Color.White, Middle, new Vector2(Art.X(175f), 0f), new Vector2(340f, 90f), Art.Start,
+        // Room for "nothing picked" on two lines before the points.
+        tile.textTitle = FinishArt.Words(holder, "Title", "", 44f, Color.White, Middle, new Vector2(Art.X(150f), 0f), new Vector2(290f, 130f), Art.Start,
             bold: true);
+        tile.textTitle.wrap = true;
         tile.textScore = FinishArt.Number(holder, "Points", 60f, Art.Lime, Middle, new Vector2(Art.X(410f), 0f), new Vector2(130f, 100f));
         tile.uI = holder;
         holder.SetActive(false);
