@@ -1,5 +1,6 @@
 using Vokar.Engine;
 using Vokar.Engine.UI;
+using Vokar.Services;
 using Vokar.Services.Rooms;
 using Text = Vokar.Engine.UI.Text;
 
@@ -33,25 +34,39 @@ public class RematchManager : Component, IRoomCallbacks
     public bool closed;
 
     private bool listening;
+    private bool isOpen;
+    private bool declinedByOpponent;
 
     /// <summary>Whether the rematch control can still do something.</summary>
-    public bool isAvailable => rooms is { inRoom: true } && !closed && !agreed;
+    public bool isAvailable => isOpen && rooms is { inRoom: true } && !closed && !agreed;
 
-    /// <summary>Called when the finish panel shows: offers the rematch when the room still holds both players.</summary>
-    public void Open(IRoomService? room, string opponent)
+    // Listening from the screen's start: the opponent may finish first and ask before this panel shows.
+    protected override void Awake() => rooms ??= ServiceHub.Current?.rooms;
+
+    protected override void OnEnable()
     {
-        rooms = room;
-        nameOpponent = opponent;
-        if (rooms != null && !listening)
-        {
-            rooms.AddCallbackTarget(this);
-            listening = true;
-        }
-        if (rooms?.currentRoom is not { playerCount: 2 }) closed = true;
-        Refresh();
+        if (rooms == null || listening) return;
+        rooms.AddCallbackTarget(this);
+        listening = true;
     }
 
-    protected override void OnDestroy() => StopListening();
+    protected override void OnDisable() => StopListening();
+
+    /// <summary>Called when the finish panel shows: offers the rematch when the room still holds both players (none: a game against a dummy).</summary>
+    public void Open(IRoomService? room, string opponent)
+    {
+        isOpen = true;
+        nameOpponent = opponent;
+        if (room == null)
+        {
+            StopListening();
+            rooms = null;
+            closed = true;
+        }
+        else if (room.currentRoom is not { playerCount: 2 }) closed = true;
+        Refresh();
+        if (closed && declinedByOpponent) SetStatus(string.Format(GameTexts.Get("rematch_declined"), nameOpponent));
+    }
 
     /// <summary>The player asks for (or accepts) a rematch.</summary>
     public void Request()
@@ -80,7 +95,7 @@ public class RematchManager : Component, IRoomCallbacks
     /// <summary>The opponent left the room: no rematch any more.</summary>
     public void OpponentLeft()
     {
-        if (agreed || closed) return;
+        if (agreed || closed || !isOpen) return;
         closed = true;
         SetStatus(string.Format(GameTexts.Get("rematch_left"), nameOpponent));
         Refresh();
@@ -94,10 +109,12 @@ public class RematchManager : Component, IRoomCallbacks
             case EventRematchRequest:
                 opponentRequested = true;
                 if (requested) Agree();
-                else Refresh();
+                else if (isOpen) Refresh();
                 break;
             case EventRematchDecline:
                 closed = true;
+                declinedByOpponent = true;
+                if (!isOpen) break;
                 SetStatus(string.Format(GameTexts.Get("rematch_declined"), nameOpponent));
                 Refresh();
                 break;

@@ -258,6 +258,31 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void ARematchAskedWhileTheOtherStillPlaysIsWaitingOnItsFinishPanel()
+    {
+        using var games = new OnlineGames(new Dictionary<string, object> { ["time_multiplayer"] = 6 });
+        MeetAtRandom(games);
+        // Alice's clock falls behind (as after her tutorial): Bilal's game ends by time first, hers goes on.
+        games.a.runtime.MakeCurrent();
+        GameOf(games.a).timer!.Pause(true);
+        games.Until(() => FinishShown(games.b), "Bilal's finish panel");
+        games.StepSeconds(0.2f);
+        Assert.True(GameOf(games.a).gameStopped);
+        Assert.True(Playing(games.a));
+        games.b.host.Click(RematchButton(games.b));
+        games.StepSeconds(1f);
+
+        games.a.runtime.MakeCurrent();
+        GameOf(games.a).timer!.Pause(false);
+        games.Until(() => FinishShown(games.a), "Alice's finish panel");
+        var rematchA = games.a.Find<RematchManager>();
+        Assert.Equal(string.Format(GameTexts.Get("rematch_asked"), "Bilal"), rematchA.textStatus!.text);
+        var first = GameOf(games.a);
+        games.a.host.Click(RematchButton(games.a));
+        games.Until(() => GameOf(games.a) != first && Playing(games.a) && Playing(games.b), "a new game for both");
+    }
+
+    [Fact]
     public void ARematchTurnedDownIsShownToTheAskerAndNobodyPaysAgain()
     {
         using var games = new OnlineGames(Quick);
