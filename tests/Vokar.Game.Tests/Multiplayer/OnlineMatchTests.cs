@@ -227,6 +227,33 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void TheOpponentLeavingWhileTheWaitingPanelIsUpStartsTheGameAloneThenSendsThePlayerToTheMenu()
+    {
+        using var games = new OnlineGames(Quick);
+        OpenOnlineMenu(games.a);
+        OpenOnlineMenu(games.b);
+        ChooseMode(games.a, "Random");
+        games.Until(() => RoomsOf(games.a).inRoom, "Alice waiting in her room");
+        ChooseMode(games.b, "Random");
+        games.Until(() => games.a.runtime.FindObjectOfType<MultiplayerGameplayManager>() is { phase: MultiplayerGameplayManager.Phase.Waiting },
+            "Alice's waiting panel");
+        games.b.runtime.MakeCurrent();
+        RoomsOf(games.b).LeaveRoom();
+        var game = GameOf(games.a);
+        var sawBoard = false;
+        var sawNotice = false;
+        games.Until(() =>
+        {
+            sawBoard |= game is { destroyed: false } && game.tapsManagerVokar!.choiceManagers is { Length: > 0 } lists && lists[0].Count > 0;
+            sawNotice |= game is { destroyed: false } && game.opponentLeftUI!.activeInHierarchy;
+            return games.a.scene == Consts.Scene_Menu_Main;
+        }, "Alice back on the main menu");
+        Assert.True(sawBoard, "the board was shown");
+        Assert.True(sawNotice, "the opponent-left panel was shown");
+        Assert.Equal(0L, games.a.player.GetGamesPlayed());
+    }
+
+    [Fact]
     public void ARematchTakenByBothStartsANewGameInTheSameRoomAndBothPayAgain()
     {
         using var games = new OnlineGames(Quick);
