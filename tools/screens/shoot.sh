@@ -10,7 +10,8 @@ root=$(cd "$(dirname "$0")/../.." && pwd)
 out=${OUT:-$root/artifacts/screens}
 if [ $# -eq 0 ]; then
     set -- "$root/tools/screens/tour.txt" "$root/tools/screens/game-clock.txt" "$root/tools/screens/game-bot.txt" \
-        "$root/tools/screens/game-options.txt" "$root/tools/screens/online.txt"
+        "$root/tools/screens/game-options.txt" "$root/tools/screens/online.txt" \
+        "$root/tools/screens/online-offline.txt"
 fi
 "$root/tools/setup-system.sh" test
 dotnet build "$root/src/Vokar.Desktop" -c Release -v quiet -nologo >/dev/null
