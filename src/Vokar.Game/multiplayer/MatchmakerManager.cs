@@ -63,6 +63,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
     private bool registered;
     private Routine? waitingForPlayers;
     private bool entered;
+    private bool opponentGone;
     private AlertSubscription? alert;
     private readonly Random randomizer = GameRandom.FromClock();
 
@@ -115,6 +116,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
         matchedPanel?.SetActive(false);
         attempts = 0;
         entered = false;
+        opponentGone = false;
         if (uI != null) yield return ScreenTransitions.Showing(uI, color);
         Search();
     }
@@ -268,6 +270,8 @@ public class MatchmakerManager : Component, IRoomCallbacks
     public void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         if (!listenToCallbacks || entering) return;
+        // A count-down under way stops: nobody is left to play against.
+        opponentGone = true;
         LeaveRoom();
         alert?.Cancel();
         alert = AlertSubscription.Once(OpponentLeftAlert_OnEither, OpponentLeftAlert_OnEither);
@@ -345,6 +349,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
         var counter = countDown;
         while (counter > 0)
         {
+            if (!fake && opponentGone) yield break;
             if (!fake) rooms?.RaiseEvent(EventSyncCountDown, counter, ReceiverGroup.Others);
             Punch(counter);
             yield return new WaitForSeconds(1f);
@@ -375,7 +380,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
 
     private IEnumerator Entering(bool fake)
     {
-        if (entered) yield break;
+        if (entered || (!fake && opponentGone)) yield break;
         entered = true;
         entering = true;
         runtime.prefs.SetInt(Consts.PLayerPrefs_DummyPlayerKey, Math.Max(currentDummy, 0));

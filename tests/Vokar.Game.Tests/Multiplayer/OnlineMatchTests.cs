@@ -254,6 +254,31 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void TheOpponentLeavingDuringTheCountDownStopsItWithTheOpponentLeftAlertAndNoEntryIsPaid()
+    {
+        using var games = new OnlineGames(Quick);
+        var coinsA = games.a.player.GetCoins();
+        OpenOnlineMenu(games.a);
+        OpenOnlineMenu(games.b);
+        ChooseMode(games.a, "Random");
+        games.Until(() => RoomsOf(games.a).inRoom, "Alice waiting in her room");
+        ChooseMode(games.b, "Random");
+        var matchmaker = games.a.Find<MatchmakerManager>();
+        games.Until(() => matchmaker.textMatchedCounter!.text == "3", "Alice's count-down");
+        games.b.runtime.MakeCurrent();
+        RoomsOf(games.b).LeaveRoom();
+        var alert = games.a.Find<AlertManager>();
+        games.Until(() => alert.IsShown(), "Alice's opponent-left alert");
+        Assert.Equal(GameTexts.Get("alert_opponent_left_title"), alert.textTitle!.text);
+        games.StepSeconds(4f);
+        Assert.Equal(Consts.Scene_Menu_Multiplayer, games.a.scene);
+        Assert.Equal(coinsA, games.a.player.GetCoins());
+        games.a.host.Click(alert.uI!.Find("Card/Action")!);
+        games.Until(() => games.a.Find<MultiplayerMenuManager>().uI!.activeInHierarchy, "the online menu back");
+        Assert.False(RoomsOf(games.a).inRoom);
+    }
+
+    [Fact]
     public void ARematchTakenByBothStartsANewGameInTheSameRoomAndBothPayAgain()
     {
         using var games = new OnlineGames(Quick);
