@@ -397,6 +397,15 @@ public class MatchmakerManager : Component, IRoomCallbacks
         Analytics.LogEvent("matchmaking", "match_type", fake ? "fake" : "real");
         if (fake) runtime.scenes.Load(Consts.Scene_Gameplay_Multiplayer);
         else if (rooms?.localPlayer is { isMaster: true }) rooms.LoadLevel(Consts.Scene_Gameplay_Multiplayer);
+        else
+        {
+            // The master's level load takes this client along (and ends this routine). Should the master be
+            // gone first, the paid game is entered alone, where the opponent counts as gone.
+            while (rooms is { inRoom: true } && rooms.currentRoom is { playerCount: >= 2 }) yield return null;
+            Log.Warning("MatchmakerManager: the other player left before the game was loaded; it is entered alone.");
+            LeaveRoom();
+            runtime.scenes.Load(Consts.Scene_Gameplay_Multiplayer);
+        }
     }
 
     /// <summary>Takes a match's entry fee and keeps its win bonus, through the wallet.</summary>

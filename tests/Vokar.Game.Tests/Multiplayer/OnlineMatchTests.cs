@@ -279,6 +279,33 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public void AMasterGoneAfterTheLastCountDownNumberLeavesTheOtherInAGameAloneThatEndsOnTheMenu()
+    {
+        using var games = new OnlineGames(Quick);
+        MeetUntilCountDown(games);
+        var matchmakerB = games.b.Find<MatchmakerManager>();
+        games.Until(() => matchmakerB.textMatchedCounter!.text == "1", "Bilal hears the last number");
+        games.a.runtime.MakeCurrent();
+        RoomsOf(games.a).LeaveRoom();
+        var sawGame = false;
+        games.Until(() =>
+        {
+            sawGame |= games.b.scene == Consts.Scene_Gameplay_Multiplayer;
+            return sawGame && games.b.scene == Consts.Scene_Menu_Main;
+        }, "Bilal through a game alone back to the main menu");
+        Assert.False(RoomsOf(games.b).inRoom);
+    }
+
+    private static void MeetUntilCountDown(OnlineGames games)
+    {
+        OpenOnlineMenu(games.a);
+        OpenOnlineMenu(games.b);
+        ChooseMode(games.a, "Random");
+        games.Until(() => RoomsOf(games.a).inRoom, "Alice waiting in her room");
+        ChooseMode(games.b, "Random");
+    }
+
+    [Fact]
     public void ARematchTakenByBothStartsANewGameInTheSameRoomAndBothPayAgain()
     {
         using var games = new OnlineGames(Quick);
