@@ -15,4 +15,6 @@ namespace Vokar.Rooms;
 [JsonDerivedType(typeof(PlayerNickNameMessage), "playerNickName")]
 [JsonDerivedType(typeof(EventMessage), "event")]
 [JsonDerivedType(typeof(LoadLevelMessage), "loadLevel")]
+[JsonDerivedType(typeof(PlayerInactiveMessage), "playerInactive")]
+[JsonDerivedType(typeof(PlayerReturnedMessage), "playerReturned")]
 public abstract record RoomMessage;
