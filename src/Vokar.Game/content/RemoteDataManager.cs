@@ -37,6 +37,7 @@ public partial class RemoteDataManager : Component
         new("bonus_multiplayer_random", 30),
         new("entry_multiplayer_friend", 15),
         new("bonus_multiplayer_friend", 40),
+        new("reconnect_seconds", 0),
     };
 
     private static readonly WaitForSeconds alphabetInterval = new(0.5f);

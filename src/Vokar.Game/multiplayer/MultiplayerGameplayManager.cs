@@ -53,6 +53,13 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
     /// <summary>The room service; the runtime's own when the screen sets none.</summary>
     public IRoomService? rooms;
 
+    /// <summary>The notice shown while this client or the opponent reconnects, and its text.</summary>
+    public GameObject? reconnectingUI;
+    public Text? textReconnecting;
+
+    /// <summary>Seconds a lost connection may take to come back to the same seat ("reconnect_seconds"; 0: no seat is kept).</summary>
+    public int reconnectSeconds;
+
     public int timeWaiting;
     public int timeInSeconds;
     public int scorePerSimilar;
@@ -104,6 +111,11 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
     private const float ContentWait = 10f;
     private const int FakeTargetChoices = 3;
     private int startServerMilliseconds;
+    private string? roomName;
+    private bool reconnecting;
+
+    /// <summary>The opponent lost its connection and its seat is kept.</summary>
+    public bool opponentAway { get; private set; }
     private bool stopShown;
     private readonly Random randomizer = GameRandom.FromClock();
 
@@ -163,6 +175,8 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
         scorePerSimilar = v;
         scorePerUnique = v * uniqueChoiceScoreMultiplier;
         fakeMatch = runtime.prefs.GetInt(Consts.PLayerPrefs_FakeMatch, 0) == 1;
+        reconnectSeconds = Math.Min(OnlineTuning.Int("reconnect_seconds"), RoomProtocol.MaxSeatSeconds);
+        reconnectingUI?.SetActive(false);
         StartRoutine(Starting());
     }
 
@@ -199,6 +213,7 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
         else
         {
             var room = rooms?.currentRoom;
+            roomName = room?.name;
             var me = rooms?.localPlayer;
             var other = room?.players.FirstOrDefault(p => !p.isLocal);
             if (other != null)
@@ -507,6 +522,7 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
     {
         phase = Phase.Ending;
         gameStopped = true;
+        HideReconnecting();
         HideTutorial();
         if (textLeftMessage != null)
         {
@@ -543,6 +559,8 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
     private IEnumerator Finishing()
     {
         if (eventSystem != null) eventSystem.enabled = true;
+        reconnecting = false;
+        HideReconnecting();
         // A real game keeps its room while the finish panel shows, so that the two players can play again.
         if (!RealGame || gameFinishManager == null) LeaveRoom();
         HideTutorial();
@@ -590,6 +608,91 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
         if (roomEventHandler != null) roomEventHandler.LeaveRoom();
         else if (rooms is { isConnectedAndReady: true, inRoom: true }) rooms.LeaveRoom();
     }
+
+    // ---- Lost connections ----------------------------------------------------------------------------
+
+    public void ConnectionLost()
+    {
+        if (!RealGame || reconnectSeconds <= 0 || roomName == null || reconnecting || phase is not (Phase.Waiting or Phase.Playing)) return;
+        reconnecting = true;
+        ShowReconnecting(GameTexts.Get("multiplayer_reconnecting"));
+        StartRoutine(Reconnecting());
+    }
+
+    // A try a second; the seat is kept on the service for reconnectSeconds, after which the game goes on alone.
+    private IEnumerator Reconnecting()
+    {
+        var waited = 0f;
+        var wait = new WaitForSeconds(1f);
+        while (reconnecting && waited < reconnectSeconds)
+        {
+            yield return wait;
+            waited += 1f;
+            if (reconnecting && rooms is { isConnected: false } && PlayerDataManager.Instance is { } player) RoomProtocol.Connect(rooms, player);
+        }
+        if (!reconnecting) yield break;
+        reconnecting = false;
+        HideReconnecting();
+        Log.Warning("MultiplayerGameplayManager: the connection did not come back in time; the game goes on by this client's own timer.");
+    }
+
+    public void ConnectionReady()
+    {
+        if (reconnecting && roomName != null) rooms?.JoinRoom(roomName);
+    }
+
+    public void RoomRejoined()
+    {
+        if (!reconnecting) return;
+        reconnecting = false;
+        HideReconnecting();
+        // Back on the room's clock, and the opponent hears every pick again (those made meanwhile were lost).
+        if (phase == Phase.Playing && startTime >= 0 && timer != null && rooms != null)
+        {
+            timer.SyncElapsedTime(unchecked(rooms.serverTimestamp - startServerMilliseconds) / 1000f);
+        }
+        ResendPicks();
+    }
+
+    public void RejoinFailed()
+    {
+        if (!reconnecting) return;
+        reconnecting = false;
+        HideReconnecting();
+        Log.Warning("MultiplayerGameplayManager: the seat in the room is gone; the game goes on by this client's own timer.");
+    }
+
+    public void OpponentAway(bool away)
+    {
+        if (phase is Phase.Ending or Phase.Finished or Phase.Leaving) return;
+        opponentAway = away;
+        if (away)
+        {
+            ShowReconnecting(string.Format(GameTexts.Get("multiplayer_reconnecting_opponent"), nameOpponent));
+            return;
+        }
+        HideReconnecting();
+        ResendPicks();
+    }
+
+    private void ResendPicks()
+    {
+        if (!RealGame || roomEventHandler == null) return;
+        for (var c = 0; c < Categories; c++)
+        {
+            var tile = pickedChoicesPlayer[c];
+            if (tile == null || tile.key < 0 || tile.key >= choices[c].Count) continue;
+            roomEventHandler.SyncPickedChoice(c, validChoicesPlayer[c], choices[c][tile.key].categoryRecord);
+        }
+    }
+
+    private void ShowReconnecting(string text)
+    {
+        if (textReconnecting != null) GameTexts.SetDataText(textReconnecting, text);
+        reconnectingUI?.SetActive(true);
+    }
+
+    private void HideReconnecting() => reconnectingUI?.SetActive(false);
 
     // ---- Pause ---------------------------------------------------------------------------------------
 

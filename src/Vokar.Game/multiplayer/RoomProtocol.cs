@@ -13,6 +13,9 @@ public static class RoomProtocol
     /// <summary>Room property (also the one lobby-visible key) and friend-match player property: the language code.</summary>
     public const string LocalKey = "local";
 
+    /// <summary>The longest a lost player's seat is kept ("reconnect_seconds" beyond it is cut), as rooms allow.</summary>
+    public const int MaxSeatSeconds = 300;
+
     /// <summary>Both kinds of match are one against one.</summary>
     public const int MaxPlayers = 2;
 
@@ -110,5 +113,6 @@ public static class RoomProtocol
         maxPlayers = MaxPlayers,
         customRoomProperties = new Dictionary<string, object?> { [LocalKey] = local },
         customRoomPropertiesForLobby = new[] { LocalKey },
+        playerTtl = Math.Min(MaxSeatSeconds, OnlineTuning.Int("reconnect_seconds")) * 1000,
     };
 }

@@ -64,6 +64,16 @@ public static class GameplayMultiplayerScene
         manager.tapsManagerVokar = board.taps;
         manager.fakeTutorialTargets = TutorialBuilder.FakeTileTargets(board.taps.categoryScrolls[0]);
 
+        // Over the tabs while a lost connection (this client's or the opponent's) is coming back.
+        var reconnecting = Art.Panel(ui, "Reconnecting", Art.Coral, Top, new Vector2(0, -(GameplaySinglePlayerScene.BoardTop + 70f)),
+            new Vector2(980, 120), 60f);
+        reconnecting.raycastTarget = false;
+        Art.Icon(reconnecting.gameObject, "Icon", "hourglass", Art.Anchor(0f, 0.5f), new Vector2(Art.X(70f), 0f), 80f);
+        manager.textReconnecting = FinishArt.Words(reconnecting.gameObject, "Text", "", 46f, Color.White, Middle, new Vector2(Art.X(40f), 0f),
+            new Vector2(820, 100), TextAlignment.Center, bold: true);
+        manager.reconnectingUI = reconnecting.gameObject;
+        reconnecting.gameObject.SetActive(false);
+
         manager.waitingUI = Notice(root, "Waiting", "hourglass", "multiplayer_waiting_slow", out var waitingText, out var waitingHint);
         manager.textWaitingMessage = waitingText;
         manager.transWaiting = waitingHint;
