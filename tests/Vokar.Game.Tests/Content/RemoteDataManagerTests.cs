@@ -138,9 +138,11 @@ public sealed class RemoteDataManagerTests : IDisposable
     public void TheDefaultsAreRegisteredInTheirTableOrder()
     {
         var keys = RemoteDataManager.Defaults.Select(d => d.Key).ToArray();
-        Assert.Equal(23, keys.Length);
+        Assert.Equal(24, keys.Length);
         Assert.Equal("picker_type", keys[0]);
-        Assert.Equal("bonus_multiplayer_friend", keys[^1]);
+        Assert.Equal("bonus_multiplayer_friend", keys[^2]);
+        // Added after the table: how long an online game keeps a lost player's seat (0: not at all).
+        Assert.Equal("reconnect_seconds", keys[^1]);
         Assert.Equal(keys.Length, keys.Distinct().Count());
     }
 }
