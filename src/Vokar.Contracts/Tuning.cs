@@ -78,13 +78,16 @@ public static class Tuning
     /// <summary>At most one interstitial every this many finished games (1: after each game).</summary>
     public static readonly TuningValue InterstitialEveryGames = new("interstitial_every_games", 2, 1, 1000, absolute: true);
 
+    /// <summary>Seconds an online game keeps the seat of a player whose connection dropped (0: not at all).</summary>
+    public static readonly TuningValue ReconnectSeconds = new("reconnect_seconds", 0, 0, 600, absolute: true);
+
     /// <summary>The whole table, in registration order.</summary>
     public static IReadOnlyList<TuningValue> All { get; } = new[]
     {
         PickerType, TimeSingle, CorrectChoicesPerCategory, ChoicesPerCategory, ChoicesPerLetter, UseRandomizer,
         LoadingPeriod, LoadingType, ScorePerChoiceSingle, VersusModeSingle, ExtraCoins, Trials, TimeMatchmaking,
         TimeMultiplayer, ScorePerChoiceMultiplayer, UseFakeMatch, TimeWaiting, EntrySingle, BonusSingle,
-        EntryMultiplayerRandom, BonusMultiplayerRandom, EntryMultiplayerFriend, BonusMultiplayerFriend, InterstitialEveryGames,
+        EntryMultiplayerRandom, BonusMultiplayerRandom, EntryMultiplayerFriend, BonusMultiplayerFriend, InterstitialEveryGames, ReconnectSeconds,
     };
 
     /// <summary>The entry of a key, or null.</summary>

@@ -14,7 +14,14 @@ internal sealed class Room
         maxPlayers = settings.maxPlayers;
         properties = RoomValues.CopyMap(settings.customProperties);
         lobbyKeys = settings.lobbyKeys?.ToArray() ?? Array.Empty<string>();
+        playerTtlMilliseconds = Math.Max(0, settings.playerTtlMilliseconds);
     }
+
+    /// <summary>How long a member whose connection is lost keeps its seat (0: it leaves at once).</summary>
+    public int playerTtlMilliseconds { get; }
+
+    /// <summary>Members with a live connection.</summary>
+    public int activeCount => members.Count(m => !m.inactive);
 
     public string name { get; }
 

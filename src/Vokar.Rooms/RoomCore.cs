@@ -32,6 +32,7 @@ public sealed class RoomCore
     public int Open(Action<RoomMessage> deliver)
     {
         ArgumentNullException.ThrowIfNull(deliver);
+        Tick();
         var id = nextSession++;
         sessions[id] = new RoomSession(id, deliver);
         return id;
@@ -40,8 +41,31 @@ public sealed class RoomCore
     /// <summary>Ends a session (closed or lost connection): it leaves its room and hears nothing more.</summary>
     public void Close(int session)
     {
+        Tick();
         if (!sessions.Remove(session, out var s)) return;
-        if (s.room != null) RemoveFromRoom(s);
+        if (s.room == null) return;
+        var room = s.room;
+        if (room.playerTtlMilliseconds <= 0 || room.activeCount < 2)
+        {
+            RemoveFromRoom(s);
+            return;
+        }
+        // The seat is kept for a while: the others hear the player is away, and it may join the room again.
+        s.inactive = true;
+        s.inactiveUntil = clockMilliseconds() + room.playerTtlMilliseconds;
+        s.StopHolding();
+        foreach (var m in room.members) m.Send(new PlayerInactiveMessage(s.actorNumber));
+        if (room.masterActorNumber == s.actorNumber) SwitchMaster(room);
+    }
+
+    /// <summary>Lets kept seats whose time ran out go (they leave their rooms); the host calls it now and then, commands call it too.</summary>
+    public void Tick()
+    {
+        var now = clockMilliseconds();
+        foreach (var room in roomsByAge.ToList())
+        {
+            foreach (var m in room.members.Where(m => m.inactive && now >= m.inactiveUntil).ToList()) RemoveFromRoom(m);
+        }
     }
 
     /// <summary>Every room, oldest first (diagnostics and tests).</summary>
@@ -56,6 +80,7 @@ public sealed class RoomCore
     /// <summary>Carries out one command of a session; an unknown session is ignored.</summary>
     public void Handle(int session, RoomCommand command)
     {
+        Tick();
         if (command == null || !sessions.TryGetValue(session, out var s)) return;
         if (command is ConnectCommand connect)
         {
@@ -181,6 +206,13 @@ public sealed class RoomCore
         if (!rooms.TryGetValue(c.name, out var room))
         {
             Fail(s, op, RoomReturnCodes.RoomNotFound, $"No room is named '{c.name}'.");
+            return;
+        }
+        // The same user back within its time takes its kept seat again, open, closed or full.
+        var kept = room.members.FirstOrDefault(m => m.inactive && string.Equals(m.userId, s.userId, StringComparison.Ordinal));
+        if (kept != null)
+        {
+            Rejoin(s, room, kept);
             return;
         }
         if (!room.isOpen)
@@ -311,6 +343,22 @@ public sealed class RoomCore
         if (room.levelName != null) s.Send(new LoadLevelMessage(room.levelName));
     }
 
+    private void Rejoin(RoomSession s, Room room, RoomSession kept)
+    {
+        var index = room.members.IndexOf(kept);
+        s.room = room;
+        s.actorNumber = kept.actorNumber;
+        s.properties = kept.properties;
+        room.members[index] = s;
+        kept.room = null;
+        foreach (var m in room.members)
+        {
+            if (m != s) m.Send(new PlayerReturnedMessage(s.actorNumber));
+        }
+        // Back in the scene it never left: no level load.
+        s.Send(new JoinedRoomMessage(room.ToState(), s.actorNumber, false));
+    }
+
     private void RemoveFromRoom(RoomSession s)
     {
         var room = s.room!;
@@ -319,16 +367,25 @@ public sealed class RoomCore
         s.room = null;
         s.actorNumber = 0;
         s.StopHolding();
-        if (room.members.Count == 0)
+        if (room.activeCount == 0)
         {
-            // Empty rooms have no time to live.
+            // Empty rooms have no time to live, nor do rooms that hold only kept seats.
+            foreach (var m in room.members) m.room = null;
+            room.members.Clear();
             rooms.Remove(room.name);
             roomsByAge.Remove(room);
             return;
         }
         foreach (var m in room.members) m.Send(new PlayerLeftMessage(actor));
-        if (room.masterActorNumber != actor) return;
-        room.masterActorNumber = room.members[0].actorNumber;
+        if (room.masterActorNumber == actor) SwitchMaster(room);
+    }
+
+    // The master is always a member with a live connection.
+    private static void SwitchMaster(Room room)
+    {
+        var next = room.members.FirstOrDefault(m => !m.inactive);
+        if (next == null) return;
+        room.masterActorNumber = next.actorNumber;
         foreach (var m in room.members) m.Send(new MasterClientSwitchedMessage(room.masterActorNumber));
     }
 
@@ -350,6 +407,8 @@ public sealed class RoomCore
     {
         if (settings.maxPlayers < 0 || settings.maxPlayers > RoomLimits.MaxPlayersLimit)
             return $"Max players must be from 0 (no limit) to {RoomLimits.MaxPlayersLimit}.";
+        if (settings.playerTtlMilliseconds < 0 || settings.playerTtlMilliseconds > RoomLimits.MaxPlayerTtlMilliseconds)
+            return $"A lost player's seat is kept from 0 to {RoomLimits.MaxPlayerTtlMilliseconds} ms.";
         var keys = settings.lobbyKeys;
         if (keys == null) return null;
         if (keys.Count > RoomLimits.MaxPropertiesPerMap) return $"A room may show at most {RoomLimits.MaxPropertiesPerMap} keys in the lobby.";

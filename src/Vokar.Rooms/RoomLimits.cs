@@ -16,6 +16,9 @@ public static class RoomLimits
     /// <summary>The largest max players a room may ask for (0 means no limit).</summary>
     public const int MaxPlayersLimit = 255;
 
+    /// <summary>The longest a lost player's seat may be kept (five minutes).</summary>
+    public const int MaxPlayerTtlMilliseconds = 300_000;
+
     public const int MaxStringLength = 4096;
     public const int MaxArrayLength = 256;
 

@@ -23,6 +23,11 @@ internal sealed class RoomSession
     public Room? room { get; set; }
     public int actorNumber { get; set; }
 
+    /// <summary>The connection is gone but the seat is kept until <see cref="inactiveUntil"/> (core clock, ms).</summary>
+    public bool inactive { get; set; }
+
+    public long inactiveUntil { get; set; }
+
     /// <summary>The scene this client was told to load and has not yet reported loaded, or null.</summary>
     public string? loadingScene { get; private set; }
 
@@ -31,6 +36,8 @@ internal sealed class RoomSession
     /// <summary>Delivers at once, or holds while a level loads. A level load starts holding what follows it.</summary>
     public void Send(RoomMessage message)
     {
+        // Nobody is listening on a kept seat; what the room says meanwhile is lost, as on a lost connection.
+        if (inactive) return;
         if (loadingScene != null)
         {
             held.Enqueue(message);
@@ -71,5 +78,5 @@ internal sealed class RoomSession
         }
     }
 
-    public PlayerState ToState() => new(actorNumber, userId, nickName, RoomValues.CopyMap(properties));
+    public PlayerState ToState() => new(actorNumber, userId, nickName, RoomValues.CopyMap(properties), inactive);
 }

@@ -22,4 +22,19 @@ public interface IMultiplayerGameplay
 
     /// <summary>The opponent left the room.</summary>
     void OpponentLeft();
+
+    /// <summary>This client's connection to the service is gone.</summary>
+    void ConnectionLost() { }
+
+    /// <summary>This client is connected again and may take its seat back.</summary>
+    void ConnectionReady() { }
+
+    /// <summary>This client is in its room again (after a join by name).</summary>
+    void RoomRejoined() { }
+
+    /// <summary>Taking the seat back failed: its time ran out or the room is gone.</summary>
+    void RejoinFailed() { }
+
+    /// <summary>The opponent lost its connection (true) while its seat is kept, or is back (false).</summary>
+    void OpponentAway(bool away) { }
 }

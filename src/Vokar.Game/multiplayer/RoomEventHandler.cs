@@ -87,6 +87,18 @@ public class RoomEventHandler : Component, IRoomCallbacks
         }
     }
 
+    public void OnDisconnected(string cause) => gameplayManager?.ConnectionLost();
+
+    public void OnConnectedToMaster() => gameplayManager?.ConnectionReady();
+
+    public void OnJoinedRoom() => gameplayManager?.RoomRejoined();
+
+    public void OnJoinRoomFailed(short returnCode, string message) => gameplayManager?.RejoinFailed();
+
+    public void OnPlayerInactive(RoomPlayer otherPlayer) => gameplayManager?.OpponentAway(true);
+
+    public void OnPlayerReturned(RoomPlayer otherPlayer) => gameplayManager?.OpponentAway(false);
+
     public void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         LeaveRoom();

@@ -1,3 +1,4 @@
+using Vokar.Contracts;
 using Vokar.Services.Rooms;
 using static Quillmaren.Games.Vokar.RemoteDataManager;
 
@@ -12,6 +13,9 @@ public static class RoomProtocol
 {
     /// <summary>Room property (also the one lobby-visible key) and friend-match player property: the language code.</summary>
     public const string LocalKey = "local";
+
+    /// <summary>The longest a lost player's seat is kept ("reconnect_seconds" beyond it is cut), as rooms allow.</summary>
+    public const int MaxSeatSeconds = 300;
 
     /// <summary>Both kinds of match are one against one.</summary>
     public const int MaxPlayers = 2;
@@ -36,6 +40,12 @@ public static class RoomProtocol
 
     /// <summary>The sender's turn timer ran out (no payload), to others.</summary>
     public const byte EventSyncGameFinish = 15;
+
+    /// <summary>After a finished game: the sender wants to play the same opponent again (no payload), to others.</summary>
+    public const byte EventRematchRequest = 16;
+
+    /// <summary>After a finished game: the sender turns the other's rematch down (no payload), to others.</summary>
+    public const byte EventRematchDecline = 17;
 
     /// <summary>
     /// Connects as the local player: the player id as user id, the nickname record, and the other client
@@ -104,5 +114,6 @@ public static class RoomProtocol
         maxPlayers = MaxPlayers,
         customRoomProperties = new Dictionary<string, object?> { [LocalKey] = local },
         customRoomPropertiesForLobby = new[] { LocalKey },
+        playerTtl = Math.Min(MaxSeatSeconds, OnlineTuning.Int(Tuning.ReconnectSeconds)) * 1000,
     };
 }

@@ -82,6 +82,8 @@ public static class VokarGame
         Add(Consts.Scene_Gameplay_Single_Player, GameplaySinglePlayerScene.Build);
         Add(Consts.Scene_Player_Profile, PlayerProfileScene.Build);
         Add(Consts.Scene_Tests, TestsScene.Build);
+        Add(Consts.Scene_Menu_Multiplayer, MenuMultiplayerScene.Build);
+        Add(Consts.Scene_Gameplay_Multiplayer, GameplayMultiplayerScene.Build);
     }
 
     /// <summary>Stores a language as the chosen one before the game starts (development runs).</summary>

@@ -44,6 +44,8 @@ public static class WireCodec
         (typeof(PlayerPropertiesMessage), "playerProperties"),
         (typeof(EventMessage), "event"),
         (typeof(LoadLevelMessage), "loadLevel"),
+        (typeof(PlayerInactiveMessage), "playerInactive"),
+        (typeof(PlayerReturnedMessage), "playerReturned"),
         (typeof(OperationFailedMessage), "operationFailed"),
         (typeof(ErrorMessage), "error"),
     ];

@@ -9,7 +9,7 @@ namespace Vokar.Server.Rooms;
 /// <summary>
 /// The server's one room core and the open connections. The core is single-threaded, so every call into
 /// it holds one lock; what the core delivers is only queued on a connection, never written under it.
-/// A sweep twice a second drops connections that fell silent.
+/// A sweep twice a second drops connections that fell silent and lets kept seats whose time ran out go.
 /// </summary>
 public sealed class RoomHub : IDisposable
 {
@@ -112,6 +112,8 @@ public sealed class RoomHub : IDisposable
             while (await timer.WaitForNextTickAsync(stop.Token))
             {
                 foreach (var connection in connections.Values) connection.CheckIdle();
+                // Kept seats whose time ran out leave their rooms even when nobody sends anything.
+                lock (gate) core.Tick();
             }
         }
         catch (OperationCanceledException) { }

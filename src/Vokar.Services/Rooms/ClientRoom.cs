@@ -30,7 +30,7 @@ internal sealed class ClientRoom
 
     public void Add(PlayerState p)
     {
-        members[p.actorNumber] = new Member(p.actorNumber, p.userId, p.nickName, RoomValues.CopyMap(p.properties));
+        members[p.actorNumber] = new Member(p.actorNumber, p.userId, p.nickName, RoomValues.CopyMap(p.properties)) { inactive = p.isInactive };
         snapshot = null;
     }
 
@@ -45,6 +45,13 @@ internal sealed class ClientRoom
     public void SetMaster(int actor)
     {
         masterActor = actor;
+        snapshot = null;
+    }
+
+    public void SetInactive(int actor, bool inactive)
+    {
+        if (!members.TryGetValue(actor, out var m)) return;
+        m.inactive = inactive;
         snapshot = null;
     }
 
@@ -72,7 +79,7 @@ internal sealed class ClientRoom
         foreach (var m in members.Values)
         {
             players.Add(new RoomPlayer(m.actor, m.userId, m.nickName, m.actor == masterActor, m.actor == localActor,
-                RoomValues.CopyMap(m.properties)));
+                RoomValues.CopyMap(m.properties), m.inactive));
         }
         snapshot = new RoomSnapshot(name, isOpen, isVisible, maxPlayers, RoomValues.CopyMap(properties), players);
         return snapshot;
@@ -92,5 +99,6 @@ internal sealed class ClientRoom
         public string userId { get; }
         public string nickName { get; set; }
         public Dictionary<string, object?> properties { get; }
+        public bool inactive { get; set; }
     }
 }

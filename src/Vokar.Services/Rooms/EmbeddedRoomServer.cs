@@ -29,6 +29,12 @@ public sealed class EmbeddedRoomServer
         lock (gate) return read(core);
     }
 
+    /// <summary>Lets kept seats whose time ran out go; the embedded services call it every frame.</summary>
+    public void Tick()
+    {
+        lock (gate) core.Tick();
+    }
+
     internal int Open(Action<RoomMessage> deliver)
     {
         lock (gate) return core.Open(deliver);

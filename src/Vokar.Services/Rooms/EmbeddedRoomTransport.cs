@@ -7,6 +7,7 @@ internal sealed class EmbeddedRoomTransport : IRoomTransport
 {
     private readonly EmbeddedRoomServer server;
     private int session;
+    private Action<string>? closed;
 
     public EmbeddedRoomTransport(EmbeddedRoomServer server) => this.server = server;
 
@@ -16,6 +17,16 @@ internal sealed class EmbeddedRoomTransport : IRoomTransport
     {
         Close();
         session = server.Open(receive);
+        this.closed = closed;
+    }
+
+    /// <summary>Cuts the session from the far side, as a failed network would.</summary>
+    public void Lose(string cause)
+    {
+        if (session == 0) return;
+        server.Close(session);
+        session = 0;
+        closed?.Invoke(cause);
     }
 
     public void Send(RoomCommand command)

@@ -32,6 +32,12 @@ public interface IRoomCallbacks
 
     void OnPlayerLeftRoom(RoomPlayer otherPlayer) { }
 
+    /// <summary>Another player lost its connection; its seat is kept (a room made with a player time to live) until it returns or leaves.</summary>
+    void OnPlayerInactive(RoomPlayer otherPlayer) { }
+
+    /// <summary>A player whose connection was lost is back in its seat.</summary>
+    void OnPlayerReturned(RoomPlayer otherPlayer) { }
+
     void OnMasterClientSwitched(RoomPlayer newMaster) { }
 
     /// <summary>A member's custom properties changed (the local player's too); a null value means removed.</summary>

@@ -17,4 +17,7 @@ public sealed class RoomOptions
 
     /// <summary>The keys of <see cref="customRoomProperties"/> that random joins can match against.</summary>
     public string[] customRoomPropertiesForLobby { get; set; } = Array.Empty<string>();
+
+    /// <summary>Milliseconds a member whose connection is lost keeps its seat (0: it leaves at once).</summary>
+    public int playerTtl { get; set; }
 }

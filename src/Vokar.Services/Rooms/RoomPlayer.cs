@@ -4,8 +4,9 @@ namespace Vokar.Services.Rooms;
 public sealed class RoomPlayer
 {
     public RoomPlayer(int actorNumber, string userId, string nickName, bool isMaster, bool isLocal,
-        IReadOnlyDictionary<string, object?> customProperties)
+        IReadOnlyDictionary<string, object?> customProperties, bool isInactive = false)
     {
+        this.isInactive = isInactive;
         this.actorNumber = actorNumber;
         this.userId = userId;
         this.nickName = nickName;
@@ -27,6 +28,9 @@ public sealed class RoomPlayer
     public bool isLocal { get; }
 
     public IReadOnlyDictionary<string, object?> customProperties { get; }
+
+    /// <summary>Whether the player lost its connection and its seat is being kept.</summary>
+    public bool isInactive { get; }
 
     public override string ToString() => $"#{actorNumber} {nickName}{(isMaster ? " (master)" : "")}";
 }

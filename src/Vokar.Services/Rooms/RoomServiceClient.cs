@@ -96,7 +96,7 @@ public class RoomServiceClient : IRoomService, IDisposable
         if (!Ready(nameof(CreateRoom))) return false;
         options ??= new RoomOptions();
         var settings = new RoomSettings(options.isVisible, options.isOpen, options.maxPlayers,
-            RoomValues.CopyMap(options.customRoomProperties), options.customRoomPropertiesForLobby?.ToArray());
+            RoomValues.CopyMap(options.customRoomProperties), options.customRoomPropertiesForLobby?.ToArray(), options.playerTtl);
         state = State.Joining;
         transport.Send(new CreateRoomCommand(name, settings));
         return true;
@@ -239,6 +239,14 @@ public class RoomServiceClient : IRoomService, IDisposable
             case PlayerPropertiesMessage m when room != null:
                 room.MergeProperties(m.actorNumber, m.changed);
                 if (room.Player(m.actorNumber) is { } target) Invoke(t => t.OnPlayerPropertiesUpdate(target, m.changed));
+                break;
+            case PlayerInactiveMessage m when room != null:
+                room.SetInactive(m.actorNumber, true);
+                if (room.Player(m.actorNumber) is { } away) Invoke(t => t.OnPlayerInactive(away));
+                break;
+            case PlayerReturnedMessage m when room != null:
+                room.SetInactive(m.actorNumber, false);
+                if (room.Player(m.actorNumber) is { } back) Invoke(t => t.OnPlayerReturned(back));
                 break;
             case PlayerNickNameMessage m when room != null:
                 room.SetNickName(m.actorNumber, m.nickName);

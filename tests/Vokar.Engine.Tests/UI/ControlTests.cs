@@ -138,6 +138,19 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_digits_field_drops_every_other_typed_character_and_keeps_its_limit()
+    {
+        using var ui = new UIFixture();
+        var field = MakeField(ui, limit: 9);
+        field.characterValidation = InputField.Digits;
+        ui.Step();
+        ui.host.ClickAt(new Vector2(300, 60));
+        ui.input.Type(" 12a-3٤ 4567890");
+        ui.Step();
+        Assert.Equal("123456789", field.text);
+    }
+
+    [Fact]
     public void Field_respects_its_limit_and_ends_the_edit_on_enter_or_a_click_elsewhere()
     {
         using var ui = new UIFixture();

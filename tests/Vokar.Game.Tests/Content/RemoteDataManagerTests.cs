@@ -138,11 +138,13 @@ public sealed class RemoteDataManagerTests : IDisposable
     public void TheDefaultsAreRegisteredInTheirTableOrder()
     {
         var keys = RemoteDataManager.Defaults.Select(d => d.Key).ToArray();
-        // The design's 23 values, then the game's own interstitial pacing.
-        Assert.Equal(24, keys.Length);
+        // The design's 23 values, then the game's own: interstitial pacing and how long an online game keeps a
+        // lost player's seat (0: not at all).
+        Assert.Equal(25, keys.Length);
         Assert.Equal("picker_type", keys[0]);
         Assert.Equal("bonus_multiplayer_friend", keys[22]);
-        Assert.Equal("interstitial_every_games", keys[^1]);
+        Assert.Equal("interstitial_every_games", keys[23]);
+        Assert.Equal("reconnect_seconds", keys[24]);
         Assert.Equal(keys.Length, keys.Distinct().Count());
     }
 }

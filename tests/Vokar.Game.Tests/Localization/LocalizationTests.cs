@@ -100,7 +100,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     // Analytics event and parameter names.
-    private static readonly HashSet<string> AnalyticsEventNames = new(StringComparer.Ordinal) { "gameplay_single_player", "gameplay_multiplayer", "finish_state" };
+    private static readonly HashSet<string> AnalyticsEventNames = new(StringComparer.Ordinal) { "gameplay_single_player", "gameplay_multiplayer", "finish_state", "friend_matching" };
 
     [Fact]
     public void TheShippedTextSetHasEnglishAndArabicForEveryKeyTheCodeUses()

@@ -265,8 +265,8 @@ public sealed class MenuTests : IDisposable
 
     [Theory]
     [InlineData("Modes/Solo/Play", 0, true)]
-    [InlineData("Modes/Random/Play", 1, false)]
-    [InlineData("Modes/Friends/Play", 2, false)]
+    [InlineData("Modes/Random/Play", 1, true)]
+    [InlineData("Modes/Friends/Play", 2, true)]
     [InlineData("Row A/Store", 0, true)]
     [InlineData("Row A/Settings", 0, true)]
     [InlineData("Row B/Profile", 0, true)]

@@ -23,6 +23,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, ITextInp
     /// <summary>Whether typing is refused (the field can still be focused).</summary>
     public bool readOnly;
 
+    /// <summary>Which typed code points the field takes (all when null); see <see cref="Digits"/>.</summary>
+    public Func<int, bool>? characterValidation;
+
+    /// <summary>A <see cref="characterValidation"/> that takes the decimal digits 0-9 only (a numeric code).</summary>
+    public static bool Digits(int codePoint) => codePoint is >= '0' and <= '9';
+
     /// <summary>Colour and width of the caret; its height follows the label's font size.</summary>
     public Color caretColor = Color.White;
 
@@ -185,6 +191,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, ITextInp
         {
             var cp = typed[i];
             if (cp < 0x20 || cp == 0x7F || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF)) continue;
+            if (characterValidation != null && !characterValidation(cp)) continue;
             var units = cp > 0xFFFF ? 2 : 1;
             if (characterLimit > 0 && textValue.Length + inserted + units > characterLimit) break;
             if (units == 1) buffer.Append((char)cp);
