@@ -120,6 +120,21 @@ public sealed class LeaderboardScreensTests : IDisposable
     }
 
     [Fact]
+    public void TheBuiltInBoardsPlayersShowTheirOwnShippedFaces()
+    {
+        // The podium of the seeded board, loaded while the menu opened: three faces, none the placeholder fox.
+        Assert.All(TopThree.avatars, Assert.NotNull);
+        Assert.Equal(3, TopThree.avatars.Distinct().Count());
+        Assert.Equal(new[] { true, true, true }, Menu.masksTopThreeAvatar.Select(m => m.activeSelf));
+        Assert.Equal(TopThree.avatars, Menu.imagesTopThreeAvatar.Select(i => i.sprite));
+
+        // Every seeded player has a face of its own among the pictures the game ships.
+        var seeded = Vokar.Services.Social.SeededPlayers.Create(VokarGame.SeededAvatarsUrl);
+        Assert.All(seeded, p => Assert.True(File.Exists(new Uri(p.avatarUrl).LocalPath), $"{p.displayName}: no picture at {p.avatarUrl}"));
+        Assert.Equal(seeded.Count, seeded.Select(p => p.avatarUrl).Distinct().Count());
+    }
+
+    [Fact]
     public void FewerThanThreeRecordsLeaveThePodiumAsItWas()
     {
         Answer(Record(1, "a", "Amal", 900), Record(2, "b", "Badr", 800), Record(3, "c", "Cyra", 700));
