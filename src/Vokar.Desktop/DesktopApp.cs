@@ -209,6 +209,9 @@ public static class DesktopApp
             scriptedClicks = options.clicks,
             scriptedKeys = options.typing,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
+            // The game's screens fill a landscape window; the pixel fixtures of the window checks are drawn in
+            // reference canvas units and keep the letterboxed reference canvas.
+            growCanvasWithWindow = !options.gallery && options.scene != DevGallery.SceneName,
         });
         try
         {
