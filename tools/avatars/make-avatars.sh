@@ -7,6 +7,6 @@ root="$(dirname "$0")/../../src/Vokar.Game/assets"
 out="$root/players/avatars"
 mkdir -p "$out"
 for tag in ar-ahmad ar-abeer ar-omar ar-maryam ar-khalid ar-laila en-emma en-liam en-olivia en-noah en-grace en-jack \
-  ar-sara ar-yusuf ar-noor ar-reem en-leo en-hannah en-daniel; do
+  ar-sara ar-yusuf ar-noor ar-reem en-leo ar-hala en-daniel; do
   convert "$root/pictures/names/$tag.png" -crop 140x140+58+10 +repage -resize 256x256 -strip "$out/${tag#*-}.png"
 done

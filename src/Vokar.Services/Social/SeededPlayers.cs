@@ -17,7 +17,7 @@ public static class SeededPlayers
         ("seed-07", "خالد", "KW", 14420, "khalid.png"),
         ("seed-08", "Mateo", "ES", 9860, "leo.png"),
         ("seed-09", "ريم", "LB", 6540, "reem.png"),
-        ("seed-10", "Hana", "TN", 3215, "hannah.png"),
+        ("seed-10", "Hana", "TN", 3215, "hala.png"),
         ("seed-11", "Daniel", "US", 1480, "daniel.png"),
         ("seed-12", "مريم", "QA", 620, "maryam.png"),
     };
