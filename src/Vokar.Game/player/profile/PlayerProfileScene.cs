@@ -28,7 +28,8 @@ public static class PlayerProfileScene
         profile.infoPanel = info;
         Card(info, profile);
         Statistics(info, profile);
-        ScreenKit.Button(info, "Leaderboard", "menu_leaderboard", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 150), profile.ShowLeaderboards);
+        ScreenKit.Button(info, "Leaderboard", "menu_leaderboard", new Vector2(0.5f, 0f), new Vector2(0, ScreenKit.BannerSpace + 110), new Vector2(640, 150),
+            profile.ShowLeaderboards);
 
         var edit = new GameObject("Edit", ui);
         edit.transform.Stretch();
