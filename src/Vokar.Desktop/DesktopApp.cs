@@ -239,6 +239,9 @@ public static class DesktopApp
             scriptedKeys = options.typing,
             verboseNativeLog = options.logLevel == LogLevel.Debug,
             fullResolutionTarget = options.fullResolution,
+            // The game's screens fill a landscape window; the pixel fixtures of the window checks are drawn in
+            // reference canvas units and keep the letterboxed reference canvas.
+            growCanvasWithWindow = !options.gallery && options.scene != DevGallery.SceneName,
         });
         try
         {

@@ -6,7 +6,8 @@ namespace Vokar.Engine.Raylib;
 /// <summary>
 /// Plays scripted input through the X server: on a click's frame the pointer moves over the canvas point
 /// and presses, two frames later it releases; on a typing frame the keys are tapped in order. The window
-/// sees the same events a person's hands make.
+/// sees the same events a person's hands make. A key typed again goes to the next frame: the window reads
+/// a key's presses once a frame, so two taps of it in one frame would count as one.
 /// </summary>
 public sealed class InputScript : IDisposable
 {
@@ -15,6 +16,8 @@ public sealed class InputScript : IDisposable
     private readonly List<ScriptedClick> clicks;
     private readonly List<ScriptedKeys> keys;
     private readonly Logger log;
+    private readonly Queue<uint> pending = new();
+    private readonly HashSet<uint> tappedThisFrame = new();
     private XTestInput? device;
     private bool unavailable;
 
@@ -59,11 +62,20 @@ public sealed class InputScript : IDisposable
             if (Device() is not { } d) return;
             // Keys go to the window under the pointer when nothing manages focus.
             d.MoveTo(RL.GetWindowPosition() + new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()) * 0.5f);
-            foreach (var sym in ScriptedKeys.ToKeysyms(typing.text, out _) ?? [])
-            {
-                if (!d.Tap(sym)) log.Warning($"Scripted key 0x{sym:x} is not on this keyboard.");
-            }
+            foreach (var sym in ScriptedKeys.ToKeysyms(typing.text, out _) ?? []) pending.Enqueue(sym);
             log.Info($"Scripted typing of '{typing.text}'.");
+        }
+        TapPending();
+    }
+
+    private void TapPending()
+    {
+        if (pending.Count == 0 || Device() is not { } d) return;
+        tappedThisFrame.Clear();
+        while (pending.TryPeek(out var sym) && tappedThisFrame.Add(sym))
+        {
+            pending.Dequeue();
+            if (!d.Tap(sym)) log.Warning($"Scripted key 0x{sym:x} is not on this keyboard.");
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly Runtime runtime;
     private readonly RaylibHostOptions options;
+    private readonly Vector2 referenceCanvas;
     private readonly DrawList drawList = new();
     private readonly Stopwatch watch = new();
     private RaylibInput input = new();
@@ -42,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     {
         this.runtime = runtime;
         this.options = options ?? new RaylibHostOptions();
+        referenceCanvas = runtime.canvasSize;
     }
 
     /// <summary>Frame times recorded when <see cref="RaylibHostOptions.recordStats"/> is set.</summary>
@@ -87,6 +89,7 @@ public sealed class RaylibHost : IDisposable
         renderer = new DrawListRenderer(textures);
         transition = new TransitionShader();
         if (!transition.valid) runtime.log.Error("Transition shader did not compile; screen covers are not drawn.");
+        FitCanvasToWindow();
         CreateTarget(TargetScale(new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight())).viewport.width));
         audio = new AudioStreamer(runtime.log, options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
@@ -149,6 +152,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         TrackFocus();
+        FitCanvasToWindow();
         var letterbox = new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
         inputScript?.Update(++frameNumber, letterbox);
         input.Flush(runtime.input, letterbox);
@@ -238,6 +242,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     private void OnSceneLoaded(Scene _) => sceneLoadedThisFrame = true;
+
+    // A window wider than the reference shape gets a wider canvas (the render target follows in DrawFrame).
+    private void FitCanvasToWindow()
+    {
+        if (!options.growCanvasWithWindow) return;
+        var size = CanvasViewport.Grown(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), referenceCanvas);
+        if (size != runtime.canvasSize) runtime.SetCanvasSize(size);
+    }
 
     private void TrackFocus()
     {

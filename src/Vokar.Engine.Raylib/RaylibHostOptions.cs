@@ -28,6 +28,12 @@ public sealed class RaylibHostOptions
     /// <summary>Whether raylib's own informational lines reach the console (warnings always do).</summary>
     public bool verboseNativeLog { get; init; }
 
+    /// <summary>
+    /// Whether the canvas widens with a window wider than the runtime's reference shape (see
+    /// <see cref="Vokar.Engine.UI.CanvasViewport.Grown"/>); off, the reference canvas is letterboxed as it is.
+    /// </summary>
+    public bool growCanvasWithWindow { get; init; } = true;
+
     /// <summary>Draw the UI at the canvas's full resolution whatever the window's size (slower on software GL).</summary>
     public bool fullResolutionTarget { get; init; }
 }

@@ -17,6 +17,12 @@ public sealed class XTestInput : IDisposable
     private readonly unsafe delegate* unmanaged<IntPtr, uint, int, nuint, int> fakeKey;
     private readonly unsafe delegate* unmanaged<IntPtr, nuint, byte> keysymToKeycode;
     private readonly unsafe delegate* unmanaged<IntPtr, int> flush;
+    private readonly unsafe delegate* unmanaged<IntPtr, int, int> sync;
+    private readonly unsafe delegate* unmanaged<IntPtr, int*, int*, int> displayKeycodes;
+    private readonly unsafe delegate* unmanaged<IntPtr, byte, int, int*, nuint*> getKeyboardMapping;
+    private readonly unsafe delegate* unmanaged<IntPtr, int, int, nuint*, int, int> changeKeyboardMapping;
+    private readonly unsafe delegate* unmanaged<void*, int> free;
+    private readonly Dictionary<uint, byte> bound = new();
     private readonly unsafe delegate* unmanaged<IntPtr, int> close;
 
     private unsafe XTestInput(IntPtr x11, IntPtr xtst, IntPtr display)
@@ -29,6 +35,11 @@ public sealed class XTestInput : IDisposable
         fakeKey = (delegate* unmanaged<IntPtr, uint, int, nuint, int>)NativeLibrary.GetExport(xtst, "XTestFakeKeyEvent");
         keysymToKeycode = (delegate* unmanaged<IntPtr, nuint, byte>)NativeLibrary.GetExport(x11, "XKeysymToKeycode");
         flush = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFlush");
+        sync = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        displayKeycodes = (delegate* unmanaged<IntPtr, int*, int*, int>)NativeLibrary.GetExport(x11, "XDisplayKeycodes");
+        getKeyboardMapping = (delegate* unmanaged<IntPtr, byte, int, int*, nuint*>)NativeLibrary.GetExport(x11, "XGetKeyboardMapping");
+        changeKeyboardMapping = (delegate* unmanaged<IntPtr, int, int, nuint*, int, int>)NativeLibrary.GetExport(x11, "XChangeKeyboardMapping");
+        free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(x11, "XFree");
         close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
     }
 
@@ -66,15 +77,51 @@ public sealed class XTestInput : IDisposable
         flush(display);
     }
 
-    /// <summary>Presses and releases the key of an X keysym; false when the keyboard has no such key.</summary>
+    /// <summary>
+    /// Presses and releases the key of an X keysym; false when the keyboard has no such key. A Unicode keysym
+    /// the keyboard lacks (an Arabic letter on a US layout) is first bound to a key that has nothing on it.
+    /// </summary>
     public unsafe bool Tap(uint keysym)
     {
         var keycode = keysymToKeycode(display, keysym);
+        if (keycode == 0 && keysym >= ScriptedKeys.UnicodeKeysym) keycode = Bind(keysym);
         if (keycode == 0) return false;
         fakeKey(display, keycode, 1, 0);
         fakeKey(display, keycode, 0, 0);
         flush(display);
         return true;
+    }
+
+    // Puts the keysym on the highest key with no symbols, once; the binding stays for the display's life, so
+    // a letter pressed twice reads the same even while the window has not yet taken the first press.
+    private unsafe byte Bind(uint keysym)
+    {
+        if (bound.TryGetValue(keysym, out var known)) return known;
+        int min, max, perKey;
+        displayKeycodes(display, &min, &max);
+        var map = getKeyboardMapping(display, (byte)min, max - min + 1, &perKey);
+        if (map == null) return 0;
+        byte spare = 0;
+        try
+        {
+            for (var code = max; code >= min && spare == 0; code--)
+            {
+                if (bound.ContainsValue((byte)code)) continue;
+                var empty = true;
+                for (var k = 0; k < perKey; k++) empty &= map[(code - min) * perKey + k] == 0;
+                if (empty) spare = (byte)code;
+            }
+        }
+        finally
+        {
+            free(map);
+        }
+        if (spare == 0) return 0;
+        var syms = stackalloc nuint[2] { keysym, keysym };
+        changeKeyboardMapping(display, spare, 2, syms, 1);
+        sync(display, 0);
+        bound[keysym] = spare;
+        return spare;
     }
 
     public unsafe void Dispose()

@@ -20,13 +20,16 @@ public static class EmbeddedPlayerServices
     public const string AnalyticsFile = "analytics.jsonl";
     public const string AppEventsFile = "app-events.jsonl";
 
-    /// <summary>Creates and registers every embedded service on the hub; returns the hub.</summary>
-    public static ServiceHub AddEmbeddedPlayerServices(this ServiceHub hub, Runtime runtime, IAdDisplay adDisplay)
+    /// <summary>
+    /// Creates and registers every embedded service on the hub; returns the hub. <paramref name="seededAvatarFolderUrl"/>
+    /// is the folder (an address ending in a slash) of the seeded leaderboard players' pictures, if the game ships them.
+    /// </summary>
+    public static ServiceHub AddEmbeddedPlayerServices(this ServiceHub hub, Runtime runtime, IAdDisplay adDisplay, string? seededAvatarFolderUrl = null)
     {
         var settings = hub.settings;
         var folder = runtime.options.dataPath;
         var log = runtime.log;
-        var leaderboard = new EmbeddedLeaderboard(Path.Combine(folder, SocialFolder, LeaderboardFile), log);
+        var leaderboard = new EmbeddedLeaderboard(Path.Combine(folder, SocialFolder, LeaderboardFile), log, SeededPlayers.Create(seededAvatarFolderUrl));
         var social = new EmbeddedSocialService(Path.Combine(folder, SocialFolder, AccountFile), leaderboard, runtime.dispatcher, log);
         hub.social = social;
         hub.gameServices = new EmbeddedGameServices(leaderboard, () => social.profileAccount, runtime.dispatcher, log, settings.gameServicesUserName);

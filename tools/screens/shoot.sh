@@ -10,7 +10,7 @@ root=$(cd "$(dirname "$0")/../.." && pwd)
 out=${OUT:-$root/artifacts/screens}
 if [ $# -eq 0 ]; then
     set -- "$root/tools/screens/tour.txt" "$root/tools/screens/game-clock.txt" "$root/tools/screens/game-bot.txt" \
-        "$root/tools/screens/game-options.txt" "$root/tools/screens/top-players.txt" "$root/tools/screens/profile.txt" \
+        "$root/tools/screens/game-options.txt" "$root/tools/screens/top-players.txt" "$root/tools/screens/profile.txt" "$root/tools/screens/profile-name.txt" \
         "$root/tools/screens/tests.txt" \
         "$root/tools/screens/keyboard.txt" \
         "$root/tools/screens/online.txt" "$root/tools/screens/online-offline.txt"

@@ -23,6 +23,18 @@ public readonly record struct CanvasViewport(float scale, Vector2 offset, Vector
         return new CanvasViewport(scale, offset, referenceSize);
     }
 
+    /// <summary>
+    /// The canvas for a window: the reference size, widened (height kept) when the window is wider than the
+    /// reference's shape, so a landscape window is filled edge to edge instead of showing bars at the sides.
+    /// Whole units, so that a resize by a pixel or two does not change layouts that are not visibly different.
+    /// </summary>
+    public static Vector2 Grown(Vector2 windowSize, Vector2 referenceSize)
+    {
+        if (referenceSize.X <= 0 || referenceSize.Y <= 0 || windowSize.X <= 0 || windowSize.Y <= 0) return referenceSize;
+        var width = MathF.Round(referenceSize.Y * windowSize.X / windowSize.Y);
+        return width > referenceSize.X ? new Vector2(width, referenceSize.Y) : referenceSize;
+    }
+
     /// <summary>Maps a window pixel (y down) to canvas units (y up); the point may lie outside the canvas.</summary>
     public Vector2 WindowToCanvas(Vector2 windowPixel)
     {

@@ -61,12 +61,10 @@ public static class MenuMainScene
         menu.imagePlayerFlag.enabled = false; // shown once a flag picture is set
 
         var nameBox = new GameObject("Name", card);
-        // Between the avatar and the coin pill; long names shrink rather than run under the coins.
-        UIBuilder.Place(nameBox, left, new Vector2(500, 40), new Vector2(420, 80));
+        // Between the avatar and the coin pill; long names shrink, then take a second line, rather than run
+        // under the coins.
+        UIBuilder.Place(nameBox, left, new Vector2(500, 42), new Vector2(420, 92));
         var name = ScreenKit.Fill(nameBox, "Text", 52, TextAlignment.Left, Color.White, bold: true);
-        name.wrap = false;
-        name.autoSize = true;
-        name.minFontSize = 30;
         name.gameObject.GetComponent<LocalizedLabel>()!.directionFromText = true;
         menu.textsPlayerName.Add(name);
         var scoreBox = new GameObject("Score", card);

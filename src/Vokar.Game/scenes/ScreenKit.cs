@@ -43,8 +43,23 @@ public static class ScreenKit
         glow.raycastTarget = false;
         UIBuilder.Place(glow.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(1800, 1300));
         content = new GameObject("UI", root);
-        content.transform.Stretch();
+        Column(content, scene.runtime.options.canvasSize.X);
         return root;
+    }
+
+    /// <summary>
+    /// Stretches an object over its parent's height in a centred column of the reference width: on a canvas
+    /// widened for a landscape window the screen's content stays together in the middle while its background
+    /// fills the width.
+    /// </summary>
+    public static void Column(GameObject content, float width)
+    {
+        var t = content.transform;
+        t.anchorMin = new Vector2(0.5f, 0f);
+        t.anchorMax = new Vector2(0.5f, 1f);
+        t.pivot = new Vector2(0.5f, 0.5f);
+        t.anchoredPosition = Vector2.Zero;
+        t.sizeDelta = new Vector2(width, 0f);
     }
 
     /// <summary>A rounded card at a place of its parent.</summary>

@@ -33,7 +33,9 @@ public static class StoreScene
 
         Art.Label(uI, "Title", Art.Text("store_title"), 92f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(700f, 130f),
             TextAlignment.Center, true);
-        var close = Art.Button(uI, "Close", "×", Art.CardLight, Color.White, Art.Anchor(1f, 1f), new Vector2(Art.X(-110f), -140f),
+        // Placed from the middle, so on a canvas widened for a landscape window it stays by the title.
+        var close = Art.Button(uI, "Close", "×", Art.CardLight, Color.White, new Vector2(0.5f, 1f),
+            new Vector2(Art.X(scene.runtime.options.canvasSize.X * 0.5f - 110f), -140f),
             new Vector2(130f, 130f), store.CloseClicked, 72f);
         ((Image)close.targetGraphic!).shape = ImageShape.Ellipse;
 

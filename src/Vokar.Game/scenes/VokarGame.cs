@@ -59,15 +59,23 @@ public static class VokarGame
             new EmbeddedRemoteConfig(valuesFile, runtime.log),
             new EmbeddedRealtimeDatabase(contentFolder, runtime.dispatcher, runtime.log));
         adDisplay ??= runtime.GetSystem<HeadlessAdDisplay>() ?? runtime.AddSystem(new HeadlessAdDisplay());
-        return hub.AddEmbeddedPlayerServices(runtime, adDisplay);
+        return hub.AddEmbeddedPlayerServices(runtime, adDisplay, SeededAvatarsUrl);
     }
+
+    /// <summary>The shipped faces of the built-in leaderboard's players, as a folder address.</summary>
+    public static string SeededAvatarsUrl => new Uri(SeededAvatarsFolder + Path.DirectorySeparatorChar).AbsoluteUri;
+
+    private static string SeededAvatarsFolder => GameAssets.Resolve("players", "avatars");
 
     /// <summary>
     /// A picture link (or a file: base address) may name a local file only inside the content folders: the
-    /// pictures shipped with the game and the folder the content comes from.
+    /// pictures shipped with the game (the content's and the players' faces) and the folder the content comes from.
     /// </summary>
     public static void LimitFileAddresses(Runtime runtime, string contentFolder) =>
-        DownloadService.For(runtime).fileRoots = new[] { GameAssets.Resolve("pictures"), new Uri(ContentAddress.DefaultBaseUrl).LocalPath, contentFolder };
+        DownloadService.For(runtime).fileRoots = new[]
+        {
+            GameAssets.Resolve("pictures"), new Uri(ContentAddress.DefaultBaseUrl).LocalPath, contentFolder, SeededAvatarsFolder,
+        };
 
     /// <summary>Registers every screen of the game by its scene name.</summary>
     public static void RegisterScenes(SceneManager scenes)

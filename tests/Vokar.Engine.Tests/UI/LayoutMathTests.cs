@@ -61,6 +61,23 @@ public class LayoutMathTests
         Assert.Equal(wy, back.Y, 1);
     }
 
+    [Theory]
+    [InlineData(540f, 960f, 1080f)]    // the reference shape: unchanged
+    [InlineData(540f, 1200f, 1080f)]   // taller than the reference: never narrower, it is letterboxed
+    [InlineData(1280f, 720f, 3413f)]   // landscape: as wide as the window's shape at the reference height
+    [InlineData(1920f, 1080f, 3413f)]
+    [InlineData(1000f, 1000f, 1920f)]
+    [InlineData(541f, 960f, 1082f)]    // a pixel wider: whole units
+    [InlineData(0f, 720f, 1080f)]      // a minimised window keeps the reference
+    public void A_wider_window_widens_the_canvas_and_keeps_its_height(float width, float height, float canvasWidth)
+    {
+        var grown = CanvasViewport.Grown(new Vector2(width, height), new Vector2(1080, 1920));
+        Assert.Equal(new Vector2(canvasWidth, 1920), grown);
+        // The grown canvas fills a landscape window: no bars at the sides.
+        var v = CanvasViewport.Fit(new Vector2(width, height), grown);
+        if (width * 1920 >= height * 1080 && height > 0) Assert.Equal(0f, v.offset.X, 0);
+    }
+
     [Fact]
     public void Degenerate_window_maps_nothing_inside()
     {

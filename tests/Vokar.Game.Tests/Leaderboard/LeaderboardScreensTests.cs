@@ -120,6 +120,23 @@ public sealed class LeaderboardScreensTests : IDisposable
     }
 
     [Fact]
+    public void TheBuiltInBoardsPlayersShowTheirOwnShippedFaces()
+    {
+        // The podium of the seeded board, loaded while the menu opened: three faces, none the placeholder fox.
+        Assert.All(TopThree.avatars, Assert.NotNull);
+        Assert.Equal(3, TopThree.avatars.Distinct().Count());
+        Assert.Equal(new[] { true, true, true }, Menu.masksTopThreeAvatar.Select(m => m.activeSelf));
+        Assert.Equal(TopThree.avatars, Menu.imagesTopThreeAvatar.Select(i => i.sprite));
+
+        // Every seeded player has a face of its own among the pictures the game ships (name tags share faces, so
+        // two files can hold the same picture: compared by content).
+        var seeded = Vokar.Services.Social.SeededPlayers.Create(VokarGame.SeededAvatarsUrl);
+        Assert.All(seeded, p => Assert.True(File.Exists(new Uri(p.avatarUrl).LocalPath), $"{p.displayName}: no picture at {p.avatarUrl}"));
+        var faces = seeded.GroupBy(p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(new Uri(p.avatarUrl).LocalPath))));
+        Assert.All(faces, f => Assert.True(f.Count() == 1, "the same face for " + string.Join(", ", f.Select(p => p.displayName))));
+    }
+
+    [Fact]
     public void FewerThanThreeRecordsLeaveThePodiumAsItWas()
     {
         Answer(Record(1, "a", "Amal", 900), Record(2, "b", "Badr", 800), Record(3, "c", "Cyra", 700));

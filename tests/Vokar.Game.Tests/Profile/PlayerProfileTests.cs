@@ -82,6 +82,8 @@ public sealed class PlayerProfileTests : IDisposable
         Assert.Equal("JO", profile.flagCodes[list.value]);
         Assert.Equal(flags.GetCountryName("JO"), list.options[list.value].text);
         Assert.Same(flags.GetFlag("JO"), list.options[list.value].image);
+        // The globe of "no country" is named in words, never by its code.
+        Assert.Equal("Worldwide", list.options[profile.flagCodes.IndexOf(SharedContent.GlobalFlagName)].text);
     }
 
     /// <summary>What the player types, what the field then holds, and the pending name once the entry ends (the stored name was "Nadia").</summary>

@@ -33,6 +33,8 @@ public sealed class RemoteRoomServiceTests : RoomServiceContract, IAsyncLifetime
     // Two clients read the server clock through their own round trips.
     protected override int timestampTolerance => 50;
 
+    protected override TimeSpan patience => TimeSpan.FromSeconds(5);
+
     protected override void AfterFrame(float frameSeconds)
     {
         var hub = (RoomHub)server.app.Services.GetService(typeof(RoomHub))!;

@@ -101,9 +101,16 @@ public abstract class RoomServiceContract : IDisposable
     /// <summary>Steps the given clients (all when none are named) until the condition holds; fails after the cap.</summary>
     protected void RunUntil(Func<bool> condition, int maxFrames = 120, string what = "condition", params Client[] only)
     {
-        for (var i = 0; i < maxFrames && !condition(); i++) Step(1, only);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; !condition() && (i < maxFrames || watch.Elapsed < patience); i++) Step(1, only);
         Assert.True(condition(), $"{what}: not reached within {maxFrames} frames");
     }
+
+    /// <summary>
+    /// Wall-clock time a wait may take beyond its frame cap: none in process; over sockets a close or a frame
+    /// can still be on its way when the traffic between frames looks settled.
+    /// </summary>
+    protected virtual TimeSpan patience => TimeSpan.Zero;
 
     public void Dispose()
     {

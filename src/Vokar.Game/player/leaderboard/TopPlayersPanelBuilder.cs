@@ -27,7 +27,9 @@ public static class TopPlayersPanelBuilder
         var card = ScreenKit.CardAt(ui, "Card", Middle, new Vector2(0, 40), new Vector2(980, 1380)).gameObject;
         ScreenKit.Label(card, "Title", "top_players_title", 84, Top, new Vector2(0, -100), new Vector2(600, 110), TextAlignment.Center, Color.White, bold: true);
         var close = UIBuilder.CreateButton(card, "Close", "×", ScreenKit.Indigo, Color.White, 72);
-        UIBuilder.Place(close.gameObject, new Vector2(1f, 1f), new Vector2(-100, -100), new Vector2(130, 130));
+        // The close button sits where the other panels of the language have theirs: top left in Arabic.
+        var rtl = GameTexts.IsRightToLeft();
+        UIBuilder.Place(close.gameObject, new Vector2(rtl ? 0f : 1f, 1f), new Vector2(rtl ? 100 : -100, -100), new Vector2(130, 130));
         close.onClick.AddListener(manager.PlayClickSFX);
         close.onClick.AddListener(manager.CloseClicked);
 

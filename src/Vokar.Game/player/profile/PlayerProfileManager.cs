@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvandel.Flags;
 using Orvandel.Utilities;
 using Vokar.Engine;
 using Vokar.Engine.Text;
@@ -85,6 +86,12 @@ public class PlayerProfileManager : ScreenController
         if (label != null) label.text = Utils.MinifyLong(value);
     }
 
+    // The globe of a player without a country reads as a word, not as its code.
+    private static string CountryName(FlagDataBase flags, string code) =>
+        string.Equals(code, SharedContent.GlobalFlagName, StringComparison.OrdinalIgnoreCase) && flags.GetCountryName(code) is null or ""
+            ? GameTexts.Get("profile_no_country")
+            : flags.GetCountryName(code) ?? code;
+
     private void FillFlags()
     {
         if (dropDownFlags == null) return;
@@ -97,7 +104,7 @@ public class PlayerProfileManager : ScreenController
         {
             if (flag == null) continue;
             flagCodes.Add(flag.name);
-            options.Add(new DropdownOption(flags.GetCountryName(flag.name) ?? flag.name, flag));
+            options.Add(new DropdownOption(CountryName(flags, flag.name), flag));
         }
         dropDownFlags.AddOptions(options);
         var code = PlayerDataManager.Instance?.GetCountryCode() ?? "";

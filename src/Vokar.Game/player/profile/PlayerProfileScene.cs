@@ -28,7 +28,8 @@ public static class PlayerProfileScene
         profile.infoPanel = info;
         Card(info, profile);
         Statistics(info, profile);
-        ScreenKit.Button(info, "Leaderboard", "menu_leaderboard", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 150), profile.ShowLeaderboards);
+        ScreenKit.Button(info, "Leaderboard", "menu_leaderboard", new Vector2(0.5f, 0f), new Vector2(0, ScreenKit.BannerSpace + 110), new Vector2(640, 150),
+            profile.ShowLeaderboards);
 
         var edit = new GameObject("Edit", ui);
         edit.transform.Stretch();
@@ -71,10 +72,11 @@ public static class PlayerProfileScene
         flag.enabled = false;
         profile.imagesPlayerFlag.Add(flag);
 
+        // From the avatar's edge to the pencil's: a name too long for one line takes a second one rather than
+        // running under the pencil.
         var nameBox = new GameObject("Name", card);
-        UIBuilder.Place(nameBox, Start, new Vector2(590, 90), new Vector2(490, 100));
+        UIBuilder.Place(nameBox, Start, new Vector2(578, 92), new Vector2(510, 112));
         var name = ScreenKit.Fill(nameBox, "Text", 64, TextAlignment.Left, Color.White, bold: true);
-        name.wrap = false;
         name.gameObject.GetComponent<LocalizedLabel>()!.directionFromText = true;
         profile.textPlayerName = name;
         var scoreBox = new GameObject("Score", card);

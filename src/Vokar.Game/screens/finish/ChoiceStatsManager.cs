@@ -109,7 +109,8 @@ public class ChoiceStatsManager : Component
         else HighlightWrong();
         // The routines run on the tile's own object, which may be inside uI: they start once it is shown.
         StartRoutine(CountUp.Counting(textScore, score, AnimationSeconds, plain: true));
-        StartRoutine(Typing(TitleText()));
+        // A word too long for the space under its card ends in "…" rather than running into its neighbour's.
+        StartRoutine(Typing(textTitle != null && letterChoice != null ? TextEllipsis.Fit(textTitle, TitleText()) : TitleText()));
         Utils.DelayedCall(AnimationSeconds, () => animated = true);
     }
 
