@@ -12,7 +12,7 @@ public static class AuthEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/auth/guest", (GuestSignIn body, ServerDatabase db, TokenSigner tokens, TimeProvider clock, ILoggerFactory logs) =>
+        app.MapPost("/v1/auth/guest", (GuestSignIn body, ISocialStore db, TokenSigner tokens, TimeProvider clock, ILoggerFactory logs) =>
         {
             var log = logs.CreateLogger("Vokar.Auth");
             if (!IsUserId(body.userId) || body.deviceKey is not { Length: >= 16 and <= 128 })

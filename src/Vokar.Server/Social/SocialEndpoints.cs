@@ -20,13 +20,13 @@ public static class SocialEndpoints
     {
         var group = app.MapGroup("/v1").AddEndpointFilter<RequireGuest>();
 
-        group.MapGet("/players/me", (HttpContext http, SocialStore store) =>
+        group.MapGet("/players/me", (HttpContext http, ISocialStore store) =>
         {
             var player = store.GetPlayer(RequireGuest.UserId(http));
             return player == null ? Results.NotFound() : Results.Json(PublicInfo(player));
         });
 
-        group.MapPut("/players/me", (PlayerUpdate body, HttpContext http, SocialStore store, ServerOptions options) =>
+        group.MapPut("/players/me", (PlayerUpdate body, HttpContext http, ISocialStore store, ServerOptions options) =>
         {
             var why = Check(body.display_name, options.MaxDisplayNameLength, "display_name")
                       ?? Check(body.avatar_url, 512, "avatar_url")
@@ -39,7 +39,7 @@ public static class SocialEndpoints
             return Results.Json(PublicInfo(store.GetPlayer(user)!));
         });
 
-        group.MapPost("/scores/{boardId}", (string boardId, ScoreReport body, HttpContext http, SocialStore store, TimeProvider clock) =>
+        group.MapPost("/scores/{boardId}", (string boardId, ScoreReport body, HttpContext http, ISocialStore store, TimeProvider clock) =>
         {
             if (!IsName(boardId)) return Results.BadRequest(new { error = "a leaderboard id is 1-64 letters, digits, '-', '_' or '.'" });
             if (body.score < 0) return Results.BadRequest(new { error = "a score is not negative" });
@@ -47,7 +47,7 @@ public static class SocialEndpoints
             return Results.Json(new { rank });
         });
 
-        group.MapGet("/leaderboards/{boardId}", (string boardId, int? limit, SocialStore store) =>
+        group.MapGet("/leaderboards/{boardId}", (string boardId, int? limit, ISocialStore store) =>
         {
             if (!IsName(boardId)) return Results.BadRequest(new { error = "a leaderboard id is 1-64 letters, digits, '-', '_' or '.'" });
             var records = new JsonArray();
@@ -68,7 +68,7 @@ public static class SocialEndpoints
             return Results.Json(new JsonObject { ["records"] = records });
         });
 
-        group.MapPost("/chat/{channel}", (string channel, ChatPost body, HttpContext http, SocialStore store, ServerOptions options, TimeProvider clock) =>
+        group.MapPost("/chat/{channel}", (string channel, ChatPost body, HttpContext http, ISocialStore store, ServerOptions options, TimeProvider clock) =>
         {
             if (!IsName(channel)) return Results.BadRequest(new { error = "a channel id is 1-64 letters, digits, '-', '_' or '.'" });
             if (string.IsNullOrWhiteSpace(body.text) || body.text.Length > options.MaxChatLength)
@@ -77,7 +77,7 @@ public static class SocialEndpoints
             return Results.Json(Show(m));
         });
 
-        group.MapGet("/chat/{channel}", (string channel, long? after, SocialStore store) =>
+        group.MapGet("/chat/{channel}", (string channel, long? after, ISocialStore store) =>
         {
             if (!IsName(channel)) return Results.BadRequest(new { error = "a channel id is 1-64 letters, digits, '-', '_' or '.'" });
             var messages = new JsonArray();
@@ -86,7 +86,7 @@ public static class SocialEndpoints
         });
     }
 
-    private static JsonObject PublicInfo(SocialStore.Player p) => new()
+    private static JsonObject PublicInfo(ISocialStore.Player p) => new()
     {
         ["id"] = p.id,
         ["display_name"] = p.displayName,
@@ -94,7 +94,7 @@ public static class SocialEndpoints
         ["country_code"] = p.countryCode,
     };
 
-    private static JsonObject Show(SocialStore.Message m) => new()
+    private static JsonObject Show(ISocialStore.Message m) => new()
     {
         ["id"] = m.id,
         ["sender_id"] = m.senderId,
