@@ -20,12 +20,23 @@ public static class RestartRun
         var nodes = new[] { await rig.StartNodeAsync("a"), await rig.StartNodeAsync("b") };
         var http = nodes.Select(n => new HttpClient { BaseAddress = n.address, Timeout = TimeSpan.FromSeconds(5) }).ToArray();
         var tokens = new ConcurrentDictionary<string, string>();
-        await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
+        using (var gate = new SemaphoreSlim(32))
         {
-            using var r = await http[i % 2].PostAsJsonAsync("/v1/auth/guest", new { userId = $"r{i}", deviceKey = Key(i) });
-            r.EnsureSuccessStatusCode();
-            tokens[$"r{i}"] = (await r.Content.ReadFromJsonAsync<SignIn>())!.token;
-        }));
+            await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
+            {
+                await gate.WaitAsync();
+                try
+                {
+                    using var r = await http[i % 2].PostAsJsonAsync("/v1/auth/guest", new { userId = $"r{i}", deviceKey = Key(i) });
+                    r.EnsureSuccessStatusCode();
+                    tokens[$"r{i}"] = (await r.Content.ReadFromJsonAsync<SignIn>())!.token;
+                }
+                finally
+                {
+                    gate.Release();
+                }
+            }));
+        }
         Console.WriteLine($"{players} players signed in on 2 nodes; reporting scores for {seconds} s, Redis killed after 3 s; load average {MatchRun.LoadAverage()}");
 
         var acknowledged = new ConcurrentDictionary<string, long>();

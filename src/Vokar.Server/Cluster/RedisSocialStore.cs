@@ -44,47 +44,47 @@ public sealed class RedisSocialStore(RedisLink link) : ISocialStore
 
     private IDatabase db => link.db;
 
-    public ServerDatabase.SignInResult SignInGuest(string userId, string deviceKey, long now)
+    public async Task<ServerDatabase.SignInResult> SignInGuest(string userId, string deviceKey, long now)
     {
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(deviceKey)));
-        var r = db.ScriptEvaluate(SignInScript, [Account(userId)], [hash, now]);
+        var r = await db.ScriptEvaluateAsync(SignInScript, [Account(userId)], [hash, now]);
         if (r.Resp2Type == ResultType.Integer) return ServerDatabase.SignInResult.Created;
         return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes((string)r!), Encoding.ASCII.GetBytes(hash))
             ? ServerDatabase.SignInResult.SignedIn
             : ServerDatabase.SignInResult.WrongKey;
     }
 
-    public Player? GetPlayer(string userId)
+    public async Task<Player?> GetPlayer(string userId)
     {
-        var v = db.HashGet(Account(userId), ["key_hash", "display_name", "avatar_url", "country_code"]);
+        var v = await db.HashGetAsync(Account(userId), ["key_hash", "display_name", "avatar_url", "country_code"]);
         return v[0].IsNull ? null : new Player(userId, (string?)v[1] ?? "", (string?)v[2] ?? "", (string?)v[3] ?? "");
     }
 
-    public void UpdatePlayer(string userId, string? displayName, string? avatarUrl, string? countryCode)
+    public async Task UpdatePlayer(string userId, string? displayName, string? avatarUrl, string? countryCode)
     {
         var key = Account(userId);
-        if (!db.KeyExists(key)) return;
+        if (!await db.KeyExistsAsync(key)) return;
         var fields = new List<HashEntry>();
         if (displayName != null) fields.Add(new HashEntry("display_name", displayName));
         if (avatarUrl != null) fields.Add(new HashEntry("avatar_url", avatarUrl));
         if (countryCode != null) fields.Add(new HashEntry("country_code", countryCode));
-        if (fields.Count > 0) db.HashSet(key, fields.ToArray());
+        if (fields.Count > 0) await db.HashSetAsync(key, fields.ToArray());
     }
 
-    public long ReportScore(string boardId, string userId, long score, long now) =>
-        (long)db.ScriptEvaluate(ReportScript, [Board(boardId), BoardTimes(boardId)], [userId, score, now]);
+    public async Task<long> ReportScore(string boardId, string userId, long score, long now) =>
+        (long)await db.ScriptEvaluateAsync(ReportScript, [Board(boardId), BoardTimes(boardId)], [userId, score, now]);
 
-    public List<Ranked> Leaderboard(string boardId, int limit)
+    public async Task<List<Ranked>> Leaderboard(string boardId, int limit)
     {
-        var top = db.SortedSetRangeByRankWithScores(Board(boardId), 0, limit - 1, Order.Descending).ToList();
+        var top = (await db.SortedSetRangeByRankWithScoresAsync(Board(boardId), 0, limit - 1, Order.Descending)).ToList();
         if (top.Count == 0) return [];
         // Equal scores at the cut are ordered by time, so the whole tied group is read before cutting.
         var last = top[^1].Score;
-        foreach (var e in db.SortedSetRangeByScoreWithScores(Board(boardId), last, last))
+        foreach (var e in await db.SortedSetRangeByScoreWithScoresAsync(Board(boardId), last, last))
         {
             if (!top.Any(t => t.Element == e.Element)) top.Add(e);
         }
-        var times = db.HashGet(BoardTimes(boardId), top.Select(t => t.Element).ToArray());
+        var times = await db.HashGetAsync(BoardTimes(boardId), top.Select(t => t.Element).ToArray());
         var rows = top.Select((t, i) => (user: (string)t.Element!, score: (long)t.Score, when: (long?)times[i] ?? 0))
             .OrderByDescending(r => r.score).ThenBy(r => r.when).Take(limit).ToList();
         var batch = db.CreateBatch();
@@ -93,28 +93,29 @@ public sealed class RedisSocialStore(RedisLink link) : ISocialStore
         var list = new List<Ranked>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {
-            var v = players[i].GetAwaiter().GetResult();
+            var v = await players[i];
             var player = new Player(rows[i].user, (string?)v[0] ?? "", (string?)v[1] ?? "", (string?)v[2] ?? "");
             list.Add(new Ranked(i + 1, player, rows[i].score, rows[i].when));
         }
         return list;
     }
 
-    public Message PostMessage(string channel, string userId, string text, long now)
+    public async Task<Message> PostMessage(string channel, string userId, string text, long now)
     {
-        var id = db.StringIncrement(Chat(channel) + ":seq");
-        var name = (string?)db.HashGet(Account(userId), "display_name") ?? "";
+        var id = await db.StringIncrementAsync(Chat(channel) + ":seq");
+        var name = (string?)await db.HashGetAsync(Account(userId), "display_name") ?? "";
         var message = new Message(id, channel, userId, name, text, now);
         var tx = db.CreateTransaction();
-        _ = tx.ListRightPushAsync(Chat(channel), JsonSerializer.Serialize(message));
-        _ = tx.ListTrimAsync(Chat(channel), -ChatKept, -1);
-        tx.Execute();
+        var push = tx.ListRightPushAsync(Chat(channel), JsonSerializer.Serialize(message));
+        var trim = tx.ListTrimAsync(Chat(channel), -ChatKept, -1);
+        await tx.ExecuteAsync();
+        await Task.WhenAll(push, trim);
         return message;
     }
 
-    public List<Message> Messages(string channel, long afterId, int limit)
+    public async Task<List<Message>> Messages(string channel, long afterId, int limit)
     {
-        var all = db.ListRange(Chat(channel));
+        var all = await db.ListRangeAsync(Chat(channel));
         var list = new List<Message>();
         foreach (var item in all)
         {

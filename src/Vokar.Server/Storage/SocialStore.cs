@@ -8,7 +8,18 @@ using static Vokar.Server.Storage.ISocialStore;
 /// <summary>Accounts' public info, leaderboards and chat in the server's database; each write is one transaction.</summary>
 public sealed class SocialStore(ServerDatabase db) : ISocialStore
 {
-    public ServerDatabase.SignInResult SignInGuest(string userId, string deviceKey, long now) => db.SignInGuest(userId, deviceKey, now);
+    // The database is local and quick: its calls finish before the task is handed back.
+    Task<ServerDatabase.SignInResult> ISocialStore.SignInGuest(string userId, string deviceKey, long now) => Task.FromResult(db.SignInGuest(userId, deviceKey, now));
+    Task<Player?> ISocialStore.GetPlayer(string userId) => Task.FromResult(GetPlayer(userId));
+    Task ISocialStore.UpdatePlayer(string userId, string? displayName, string? avatarUrl, string? countryCode)
+    {
+        UpdatePlayer(userId, displayName, avatarUrl, countryCode);
+        return Task.CompletedTask;
+    }
+    Task<long> ISocialStore.ReportScore(string boardId, string userId, long score, long now) => Task.FromResult(ReportScore(boardId, userId, score, now));
+    Task<List<Ranked>> ISocialStore.Leaderboard(string boardId, int limit) => Task.FromResult(Leaderboard(boardId, limit));
+    Task<Message> ISocialStore.PostMessage(string channel, string userId, string text, long now) => Task.FromResult(PostMessage(channel, userId, text, now));
+    Task<List<Message>> ISocialStore.Messages(string channel, long afterId, int limit) => Task.FromResult(Messages(channel, afterId, limit));
 
     public Player? GetPlayer(string userId)
     {
