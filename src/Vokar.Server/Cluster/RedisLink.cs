@@ -20,7 +20,10 @@ public sealed class RedisLink : IDisposable
     public RedisLink(ServerOptions options, ILogger<RedisLink> log)
     {
         this.log = log;
-        nodeId = string.IsNullOrEmpty(options.NodeId) ? Guid.NewGuid().ToString("N")[..12] : options.NodeId;
+        // Every start is a node of its own: a node restarted under the same name must not look like the
+        // host of the rooms its earlier run left in the directory.
+        var start = Guid.NewGuid().ToString("N")[..8];
+        nodeId = string.IsNullOrEmpty(options.NodeId) ? start : options.NodeId + "-" + start;
         ttl = TimeSpan.FromSeconds(options.NodeTtlSeconds);
         beat = TimeSpan.FromSeconds(options.HeartbeatSeconds);
         var config = ConfigurationOptions.Parse(options.Redis);
@@ -39,10 +42,13 @@ public sealed class RedisLink : IDisposable
         _ = BeatingAsync();
     }
 
-    /// <summary>This node's id, unique among the nodes on one Redis.</summary>
+    /// <summary>This node's id, unique among the nodes on one Redis: the configured name (if any) and a part new at every start.</summary>
     public string nodeId { get; }
 
     public ConnectionMultiplexer redis { get; }
+
+    /// <summary>Seconds between this node's heartbeats (a peer is dead only when it missed more than one).</summary>
+    public double heartbeatSeconds => beat.TotalSeconds;
 
     public IDatabase db => redis.GetDatabase();
 

@@ -18,6 +18,7 @@ namespace Vokar.Server.Cluster;
 public sealed class SharedRooms : IDisposable
 {
     private const string Channel = RedisLink.Prefix + "relay:";
+    private static readonly TimeSpan WatchPeriod = TimeSpan.FromMilliseconds(500);
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.General);
 
     private readonly RoomHub hub;
@@ -381,7 +382,7 @@ public sealed class SharedRooms : IDisposable
 
     private async Task WatchingAsync()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(500));
+        using var timer = new PeriodicTimer(WatchPeriod);
         try
         {
             while (await timer.WaitForNextTickAsync(stop.Token)) await CheckPeersAsync();
@@ -393,7 +394,10 @@ public sealed class SharedRooms : IDisposable
         }
     }
 
-    /// <summary>Looks up the heartbeats of the nodes this one relays with; a node missing twice running is dead.</summary>
+    /// <summary>
+    /// Looks up the heartbeats of the nodes this one relays with. A node is dead when its heartbeat is missing
+    /// at every look for longer than one beat, so a beat that is only late (after Redis came back) is no death.
+    /// </summary>
     internal async Task CheckPeersAsync()
     {
         var peers = new HashSet<string>();
@@ -414,7 +418,7 @@ public sealed class SharedRooms : IDisposable
             foreach (var n in dead)
             {
                 missedBeats[n] = missedBeats.GetValueOrDefault(n) + 1;
-                if (missedBeats[n] >= 2) confirmed.Add(n);
+                if (missedBeats[n] >= MissesForDeath) confirmed.Add(n);
             }
         }
         foreach (var node in confirmed)
@@ -435,6 +439,8 @@ public sealed class SharedRooms : IDisposable
             lock (missedBeats) missedBeats.Remove(node);
         }
     }
+
+    private int MissesForDeath => (int)Math.Ceiling(link.heartbeatSeconds / WatchPeriod.TotalSeconds) + 1;
 
     private static string Explain(short code, string name) => code switch
     {
