@@ -80,6 +80,23 @@ public static class ServerApp
             }
         });
 
+        if (app.Services.GetService<RedisLink>() != null)
+        {
+            // Redis away (restarting, unreachable): the request is refused with a reason instead of an error page.
+            app.Use(async (context, next) =>
+            {
+                try
+                {
+                    await next(context);
+                }
+                catch (Exception e) when (e is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException && !context.Response.HasStarted)
+                {
+                    log.LogWarning("{Method} {Path} refused: Redis cannot be reached ({Error})", context.Request.Method, context.Request.Path, e.Message);
+                    context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                    await context.Response.WriteAsJsonAsync(new { error = "the shared store cannot be reached; try again" });
+                }
+            });
+        }
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<RoomHub>().CloseAll());
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         app.MapGet("/health", (RoomHub hub) => Results.Json(new { status = "ok", protocol = Vokar.Rooms.Wire.WireCodec.ProtocolVersion, connections = hub.connectionCount, rooms = hub.roomCount, framesReceived = hub.framesReceived, framesQueued = hub.framesQueued }));

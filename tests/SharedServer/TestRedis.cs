@@ -31,12 +31,23 @@ internal sealed class TestRedis : IAsyncDisposable
         return redis;
     }
 
-    /// <summary>Stops Redis the hard way and starts it again on the same port and folder (it reloads its append-only file).</summary>
+    /// <summary>Kills Redis (kill -9) and leaves it down.</summary>
+    public async Task Stop()
+    {
+        if (process.HasExited) return;
+        process.Kill();
+        await process.WaitForExitAsync();
+    }
+
+    /// <summary>Stops Redis (kill -9 or a shutdown) unless it is down, and starts it again on the same port and folder (it reloads its append-only file).</summary>
     public async Task RestartAsync(bool kill)
     {
-        if (kill) process.Kill();
-        else Cli("shutdown");
-        await process.WaitForExitAsync();
+        if (!process.HasExited)
+        {
+            if (kill) process.Kill();
+            else Cli("shutdown");
+            await process.WaitForExitAsync();
+        }
         process.Dispose();
         process = await LaunchAsync(port, dir);
     }

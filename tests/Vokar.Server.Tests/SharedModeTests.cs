@@ -179,6 +179,9 @@ public class SharedModeTests : IAsyncLifetime
     {
         var alice = await Guest(a, "alice");
         await alice.PostAsJsonAsync("/v1/scores/total", new { score = 42 });
+        await redis.Stop();
+        using (var away = await alice.PostAsJsonAsync("/v1/scores/total", new { score = 43 }))
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, away.StatusCode);
         await redis.RestartAsync(kill: true);
 
         await WaitFor(async () =>
@@ -234,10 +237,13 @@ public class SharedModeTests : IAsyncLifetime
         await using var alice = await WireClient.ConnectedAsync(socket, await b.SignInAsync("alice"), "alice");
         await using var bob = await WireClient.ConnectedAsync(b, "bob");
         await using var carol = await WireClient.ConnectedAsync(b, "carol");
+        await using var dan = await WireClient.ConnectedAsync(socket, await b.SignInAsync("dan"), "dan");
         await alice.SendAsync(RandomRoom.Replace("LANG", "en"));
         await alice.ExpectAsync("joinedRoom");
         await bob.SendAsync(JoinRandom.Replace("LANG", "en"));
         Assert.Equal(2, (int)(await bob.ExpectAsync("joinedRoom"))["actorNumber"]!);
+        await dan.SendAsync("""{"kind":"createRoom","name":"555000111","settings":{"maxPlayers":2,"isVisible":false}}""");
+        await dan.ExpectAsync("joinedRoom");
 
         await doomed.KillAsync();
         Assert.Equal(1, (int)(await bob.ExpectAsync("playerLeft"))["actorNumber"]!);
@@ -252,6 +258,10 @@ public class SharedModeTests : IAsyncLifetime
         await bob.ExpectAsync("joinedRoom");
         await carol.SendAsync(JoinRandom.Replace("LANG", "en"));
         await carol.ExpectAsync("joinedRoom");
+        // A friend code of the dead node is free again.
+        await using var erin = await WireClient.ConnectedAsync(b, "erin");
+        await erin.SendAsync("""{"kind":"createRoom","name":"555000111","settings":{"maxPlayers":2,"isVisible":false}}""");
+        Assert.True((bool)(await erin.ExpectAsync("joinedRoom"))["created"]!);
     }
 
     private Task<TestServer> StartNode(string id) =>
