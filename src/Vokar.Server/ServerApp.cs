@@ -91,7 +91,7 @@ public static class ServerApp
                 }
                 catch (Exception e) when (e is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException && !context.Response.HasStarted)
                 {
-                    log.LogWarning("{Method} {Path} refused: Redis cannot be reached ({Error})", context.Request.Method, context.Request.Path, e.Message);
+                    log.LogWarning("{Method} {Path} refused: Redis cannot be reached ({Error})", context.Request.Method, context.Request.Path, e.Message.Split(';')[0]);
                     context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                     await context.Response.WriteAsJsonAsync(new { error = "the shared store cannot be reached; try again" });
                 }

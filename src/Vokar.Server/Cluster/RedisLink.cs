@@ -32,6 +32,8 @@ public sealed class RedisLink : IDisposable
         config.SyncTimeout = 3000;
         config.AsyncTimeout = 3000;
         config.ReconnectRetryPolicy = new LinearRetry(500);
+        // While Redis is away a request is refused at once rather than held: a player retries, a held one just waits.
+        config.BacklogPolicy = BacklogPolicy.FailFast;
         config.ClientName = "vokar-" + nodeId;
         redis = ConnectionMultiplexer.Connect(config);
         redis.ConnectionFailed += (_, e) => log.LogWarning("Redis connection lost ({Failure}): shared rooms and stores wait for it", e.FailureType);

@@ -188,8 +188,18 @@ public sealed class SharedRooms : IDisposable
 
     private void Forward(Seat seat, RoomCommand command) => Publish(seat.host!, new RelayFrame(link.nodeId, seat.connection.id, RoomJson.Write(command)));
 
-    private void Publish(string node, RelayFrame frame) =>
-        bus.Publish(RedisChannel.Literal(Channel + node), JsonSerializer.Serialize(frame, Json), CommandFlags.FireAndForget);
+    /// <summary>Sends a frame to a node's relay channel; with Redis away it is lost (often from inside the core, which must not see the failure).</summary>
+    private void Publish(string node, RelayFrame frame)
+    {
+        try
+        {
+            bus.Publish(RedisChannel.Literal(Channel + node), JsonSerializer.Serialize(frame, Json), CommandFlags.FireAndForget);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            log.LogWarning("A relay frame for node {Node} was lost: Redis cannot be reached ({Error})", node, e.GetType().Name);
+        }
+    }
 
     /// <summary>What this node's core says to a local connection's session (under the hub's gate).</summary>
     private void FromCore(Seat seat, RoomMessage message)
