@@ -33,7 +33,7 @@ public sealed class ClusterRig : IAsyncDisposable
     public async Task StartRedisAsync()
     {
         var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-        foreach (var a in new[] { "--port", redisPort.ToString(), "--bind", "127.0.0.1", "--dir", dir, "--appendonly", "yes", "--appendfsync", "always", "--save", "", "--maxclients", "1000" })
+        foreach (var a in new[] { "--port", redisPort.ToString(), "--bind", "127.0.0.1", "--dir", dir, "--appendonly", "yes", "--appendfsync", "everysec", "--save", "", "--maxclients", "1000" })
             info.ArgumentList.Add(a);
         redis = Process.Start(info)!;
         redis.OutputDataReceived += (_, _) => { };

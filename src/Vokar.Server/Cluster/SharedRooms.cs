@@ -411,7 +411,8 @@ public sealed class SharedRooms : IDisposable
     internal async Task CheckPeersAsync()
     {
         var peers = new HashSet<string>();
-        foreach (var seat in seats.Values)
+        // The dictionary's own enumerator, not .Values: that copies every seat, twice a second, into the large-object heap.
+        foreach (var (_, seat) in seats)
         {
             if (seat.host is { } h && !seat.hostDead) peers.Add(h);
         }
@@ -434,7 +435,7 @@ public sealed class SharedRooms : IDisposable
         foreach (var node in confirmed)
         {
             log.LogWarning("Node {Node} stopped beating: its rooms' players here see the others leave", node);
-            foreach (var seat in seats.Values)
+            foreach (var (_, seat) in seats)
             {
                 if (seat.host == node) HostDied(seat);
             }
