@@ -33,6 +33,9 @@ public sealed class SharedRooms : IDisposable
     private readonly Dictionary<string, int> missedBeats = new();
     private readonly CancellationTokenSource stop = new();
     private long nextRoom;
+    private long framesRelayed;
+    private long framesTaken;
+    private int asking;
 
     public SharedRooms(RoomHub hub, RedisLink link, ILogger log)
     {
@@ -48,6 +51,13 @@ public sealed class SharedRooms : IDisposable
     }
 
     public RoomDirectory rooms => directory;
+
+    /// <summary>Relay frames this node published, and relay frames it read and fully handled (diagnostics and tests).</summary>
+    public long relayFramesSent => Interlocked.Read(ref framesRelayed);
+    public long relayFramesHandled => Interlocked.Read(ref framesTaken);
+
+    /// <summary>Commands waiting on the room directory right now (diagnostics and tests).</summary>
+    public int commandsInFlight => Volatile.Read(ref asking);
 
     /// <summary>A greeted connection: its lobby session lives in this node's core.</summary>
     public void Connect(RoomConnection connection, string nickName, IReadOnlyDictionary<string, object?>? properties)
@@ -94,6 +104,7 @@ public sealed class SharedRooms : IDisposable
             Local(seat, command);
             return;
         }
+        Interlocked.Increment(ref asking);
         try
         {
             switch (command)
@@ -118,6 +129,10 @@ public sealed class SharedRooms : IDisposable
             log.LogWarning("Room directory unreachable for connection {Connection}: {Error}", connection.id, e.Message);
             connection.Send(new OperationFailedMessage(OperationOf(command), RoomReturnCodes.NotConnected, "The room directory cannot be reached; try again."));
             return;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref asking);
         }
         // Bad arguments and everything else: the core answers as it would on one node.
         Local(seat, command);
@@ -194,6 +209,7 @@ public sealed class SharedRooms : IDisposable
         try
         {
             bus.Publish(RedisChannel.Literal(Channel + node), JsonSerializer.Serialize(frame, Json), CommandFlags.FireAndForget);
+            Interlocked.Increment(ref framesRelayed);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -262,6 +278,18 @@ public sealed class SharedRooms : IDisposable
 
     /// <summary>A frame on this node's relay channel: a guest's command for the core here, or a room's message for a player here.</summary>
     private void Receive(RedisValue payload)
+    {
+        try
+        {
+            Take(payload);
+        }
+        finally
+        {
+            Interlocked.Increment(ref framesTaken);
+        }
+    }
+
+    private void Take(RedisValue payload)
     {
         RelayFrame? frame;
         try
