@@ -134,6 +134,6 @@ public sealed class RoomDirectory(RedisLink link)
     /// <summary>The seats taken in a room (tests and diagnostics); 0 when there is none.</summary>
     public async Task<int> SeatsAsync(string name) => (int?)await link.db.HashGetAsync(P + "room:" + name, "count") ?? 0;
 
-    /// <summary>A room value as the text the scripts compare (null for a missing one).</summary>
-    private static string ValueText(object? value) => JsonSerializer.Serialize(value, RoomJson.options);
+    /// <summary>A room value (null, int, bool, string or an array of those) as the JSON text the scripts compare; "null" for a missing one.</summary>
+    private static string ValueText(object? value) => JsonSerializer.Serialize(value);
 }

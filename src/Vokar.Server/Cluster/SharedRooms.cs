@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json;
 using StackExchange.Redis;
 using Vokar.Rooms;
+using Vokar.Rooms.Wire;
 using Vokar.Server.Rooms;
 
 namespace Vokar.Server.Cluster;
@@ -194,14 +196,17 @@ public sealed class SharedRooms : IDisposable
             seat.hostDead = false;
             seat.randomJoin = random;
             seat.others.Clear();
-            Publish(host, new RelayFrame(link.nodeId, seat.connection.id, RoomJson.Write(new ConnectCommand(seat.connection.userId, seat.nickName, RoomValues.CopyMap(seat.properties)))));
-            Publish(host, new RelayFrame(link.nodeId, seat.connection.id, RoomJson.Write(new JoinRoomCommand(name))));
+            // The socket's own frames cross between nodes too; a hello opens the player's session on the host.
+            Publish(host, new RelayFrame(link.nodeId, seat.connection.id, Text(new HelloCommand(WireCodec.ProtocolVersion, seat.connection.userId, seat.nickName, RoomValues.CopyMap(seat.properties)))));
+            Publish(host, new RelayFrame(link.nodeId, seat.connection.id, Text(new JoinRoomCommand(name))));
         }
     }
 
     private void Local(Seat seat, RoomCommand command) => hub.WithCore(core => core.Handle(seat.session, command));
 
-    private void Forward(Seat seat, RoomCommand command) => Publish(seat.host!, new RelayFrame(link.nodeId, seat.connection.id, RoomJson.Write(command)));
+    private void Forward(Seat seat, RoomCommand command) => Publish(seat.host!, new RelayFrame(link.nodeId, seat.connection.id, Text(command)));
+
+    private static string Text(RoomCommand command) => Encoding.UTF8.GetString(WireCodec.Encode(command));
 
     /// <summary>Sends a frame to a node's relay channel; with Redis away it is lost (often from inside the core, which must not see the failure).</summary>
     private void Publish(string node, RelayFrame frame)
@@ -309,7 +314,7 @@ public sealed class SharedRooms : IDisposable
     private void ToCore(RelayFrame frame)
     {
         RoomCommand? command = null;
-        if (frame.command != null && !RoomJson.TryReadCommand(frame.command, out command, out var why))
+        if (frame.command != null && !WireCodec.TryDecodeCommand(Encoding.UTF8.GetBytes(frame.command), out command, out var why))
         {
             log.LogError("Relay command from node {Node} dropped: {Error}", frame.from, why);
             return;
@@ -322,6 +327,7 @@ public sealed class SharedRooms : IDisposable
                 if (guests.Remove(key, out var gone)) CloseSession(core, gone.session);
                 return;
             }
+            if (command is HelloCommand hello) command = new ConnectCommand(hello.userId, hello.nickName, hello.properties);
             if (!guests.TryGetValue(key, out var guest))
             {
                 if (command is not ConnectCommand) return;
@@ -353,13 +359,13 @@ public sealed class SharedRooms : IDisposable
                 guest.done = true;
                 break;
         }
-        Publish(guest.node, new RelayFrame(link.nodeId, guest.link, message: RoomJson.Write(message)));
+        Publish(guest.node, new RelayFrame(link.nodeId, guest.link, message: Encoding.UTF8.GetString(WireCodec.Encode(message))));
     }
 
     private void ToPlayer(RelayFrame frame)
     {
         if (!seats.TryGetValue(frame.link, out var seat)) return;
-        if (!RoomJson.TryReadMessage(frame.message!, out var message, out var why))
+        if (!WireCodec.TryDecodeMessage(Encoding.UTF8.GetBytes(frame.message!), out var message, out var why))
         {
             log.LogError("Relay message from node {Node} dropped: {Error}", frame.from, why);
             return;
