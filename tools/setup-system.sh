@@ -1,13 +1,17 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its tests need when they are missing.
 #   tools/setup-system.sh run    - what the window needs (GL, X11, sound)
-#   tools/setup-system.sh test   - the above plus Xvfb and a PulseAudio null sink for the window tests
+#   tools/setup-system.sh test   - the above plus Xvfb and a PulseAudio null sink for the window tests and
+#                                  redis-server for the shared-mode tests
 #   tools/setup-system.sh capture - what tools/audio-capture.sh needs (Xvfb, PulseAudio and its recorder)
+#   tools/setup-system.sh redis  - redis-server only (two server nodes on one Redis)
 set -euo pipefail
 
 want=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
 case "${1:-run}" in
-  test|capture) want+=(xvfb xauth pulseaudio pulseaudio-utils) ;;
+  test) want+=(xvfb xauth pulseaudio pulseaudio-utils redis-server) ;;
+  capture) want+=(xvfb xauth pulseaudio pulseaudio-utils) ;;
+  redis) want=(redis-server) ;;
 esac
 
 missing=()

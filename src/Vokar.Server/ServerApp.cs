@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.FileProviders;
 using Vokar.Server.Auth;
+using Vokar.Server.Cluster;
 using Vokar.Server.Config;
 using Vokar.Server.Content;
 using Vokar.Server.Ingest;
@@ -21,6 +22,7 @@ public static class ServerApp
     public static WebApplication Build(string[] args)
     {
         // appsettings.json sits beside the program, wherever it is started from.
+        args = ExpandShortOptions(args);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
         var generatedSecret = CheckSecrets(options);
@@ -42,13 +44,29 @@ public static class ServerApp
         builder.Services.AddSingleton(new ServerPaths(dataDir));
         builder.Services.AddSingleton(sp => new TokenSigner(options.TokenSecret, TimeSpan.FromHours(options.TokenHours), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<ServerDatabase>();
-        builder.Services.AddSingleton<SocialStore>();
         builder.Services.AddSingleton<ContentPacks>();
         builder.Services.AddSingleton<IngestFiles>();
-        builder.Services.AddSingleton<RoomHub>();
+        if (string.IsNullOrEmpty(options.Redis))
+        {
+            builder.Services.AddSingleton<ISocialStore, SocialStore>();
+            builder.Services.AddSingleton(sp => new RoomHub(sp.GetRequiredService<ILogger<RoomHub>>()));
+        }
+        else
+        {
+            // Shared mode: rooms, accounts, scores, chat and operator edits go through Redis.
+            builder.Services.AddSingleton<RedisLink>();
+            builder.Services.AddSingleton<ISocialStore, RedisSocialStore>();
+            builder.Services.AddSingleton<ChangeFanOut>();
+            builder.Services.AddSingleton(sp => new RoomHub(sp.GetRequiredService<ILogger<RoomHub>>(), sp.GetRequiredService<RedisLink>()));
+        }
 
         var app = builder.Build();
         var log = app.Logger;
+        if (app.Services.GetService<RedisLink>() is { } link)
+        {
+            app.Services.GetRequiredService<ChangeFanOut>();
+            log.LogInformation("Node {Node} shares rooms, accounts and scores through Redis {Redis}", link.nodeId, options.Redis);
+        }
         if (seeded) log.LogInformation("Seeded the content packs and pictures of {DataDir} from {Seed}", dataDir, options.SeedFrom);
         if (generatedSecret) log.LogWarning("No token secret is set: a random one was generated for this run (--Vokar:DevSecret), so tokens do not survive a restart");
         app.Lifetime.ApplicationStarted.Register(() =>
@@ -62,6 +80,23 @@ public static class ServerApp
             }
         });
 
+        if (app.Services.GetService<RedisLink>() != null)
+        {
+            // Redis away (restarting, unreachable): the request is refused with a reason instead of an error page.
+            app.Use(async (context, next) =>
+            {
+                try
+                {
+                    await next(context);
+                }
+                catch (Exception e) when (e is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException && !context.Response.HasStarted)
+                {
+                    log.LogWarning("{Method} {Path} refused: Redis cannot be reached ({Error})", context.Request.Method, context.Request.Path, e.Message.Split(';')[0]);
+                    context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                    await context.Response.WriteAsJsonAsync(new { error = "the shared store cannot be reached; try again" });
+                }
+            });
+        }
         app.Lifetime.ApplicationStopping.Register(() => app.Services.GetRequiredService<RoomHub>().CloseAll());
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         app.MapGet("/health", (RoomHub hub) => Results.Json(new { status = "ok", protocol = Vokar.Rooms.Wire.WireCodec.ProtocolVersion, connections = hub.connectionCount, rooms = hub.roomCount, framesReceived = hub.framesReceived, framesQueued = hub.framesQueued }));
@@ -76,6 +111,19 @@ public static class ServerApp
         Directory.CreateDirectory(pictures);
         app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(pictures), RequestPath = "/pictures" });
         return app;
+    }
+
+    /// <summary>The program's own short options: --redis HOST:PORT and --node-id ID stand for --Vokar:Redis= and --Vokar:NodeId=.</summary>
+    private static string[] ExpandShortOptions(string[] args)
+    {
+        var list = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var setting = args[i] switch { "--redis" => "Redis", "--node-id" => "NodeId", _ => null };
+            if (setting != null && i + 1 < args.Length) list.Add($"--{ServerOptions.Section}:{setting}={args[++i]}");
+            else list.Add(args[i]);
+        }
+        return list.ToArray();
     }
 
     /// <summary>The address the started server listens on (http://127.0.0.1:PORT).</summary>

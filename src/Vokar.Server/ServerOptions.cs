@@ -29,6 +29,18 @@ public sealed class ServerOptions
     /// <summary>Hours a guest token stays valid.</summary>
     public double TokenHours { get; set; } = 24 * 30;
 
+    /// <summary>Redis HOST:PORT (or a StackExchange.Redis configuration) that nodes share rooms, accounts and scores through; empty = this node alone.</summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>This node's id among the nodes on one Redis; empty = a random one per start.</summary>
+    public string NodeId { get; set; } = "";
+
+    /// <summary>Seconds a node's heartbeat lives in Redis; a node silent that long is taken for dead.</summary>
+    public double NodeTtlSeconds { get; set; } = 3;
+
+    /// <summary>Seconds between a node's heartbeats.</summary>
+    public double HeartbeatSeconds { get; set; } = 1;
+
     /// <summary>Largest accepted frame or request body, in bytes.</summary>
     public int MaxMessageBytes { get; set; } = 4096;
 

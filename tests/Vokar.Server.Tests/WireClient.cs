@@ -14,19 +14,25 @@ internal sealed class WireClient : IAsyncDisposable
     public WebSocketCloseStatus? closeStatus => socket.CloseStatus;
     public string? closeReason => socket.CloseStatusDescription;
 
-    public static async Task<WireClient> ConnectAsync(TestServer server, string? token)
+    public static Task<WireClient> ConnectAsync(TestServer server, string? token) => ConnectAsync(server.socketAddress, token);
+
+    public static async Task<WireClient> ConnectAsync(Uri socketAddress, string? token)
     {
         var client = new WireClient();
         if (token != null) client.socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
         using var timeout = new CancellationTokenSource(Wait);
-        await client.socket.ConnectAsync(server.socketAddress, timeout.Token);
+        await client.socket.ConnectAsync(socketAddress, timeout.Token);
         return client;
     }
 
     /// <summary>Signs in, connects and says hello; returns once the server answered "connected".</summary>
-    public static async Task<WireClient> ConnectedAsync(TestServer server, string userId, string nickName = "nick")
+    public static async Task<WireClient> ConnectedAsync(TestServer server, string userId, string nickName = "nick") =>
+        await ConnectedAsync(server.socketAddress, await server.SignInAsync(userId), userId, nickName);
+
+    /// <summary>Connects to a server's room socket with a token and says hello.</summary>
+    public static async Task<WireClient> ConnectedAsync(Uri socketAddress, string token, string userId, string nickName = "nick")
     {
-        var client = await ConnectAsync(server, await server.SignInAsync(userId));
+        var client = await ConnectAsync(socketAddress, token);
         await client.SendAsync($$"""{"kind":"hello","protocol":1,"userId":"{{userId}}","nickName":"{{nickName}}"}""");
         await client.ExpectAsync("connected");
         return client;

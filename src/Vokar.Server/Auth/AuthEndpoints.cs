@@ -12,7 +12,7 @@ public static class AuthEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/auth/guest", (GuestSignIn body, ServerDatabase db, TokenSigner tokens, TimeProvider clock, ILoggerFactory logs) =>
+        app.MapPost("/v1/auth/guest", async (GuestSignIn body, ISocialStore db, TokenSigner tokens, TimeProvider clock, ILoggerFactory logs) =>
         {
             var log = logs.CreateLogger("Vokar.Auth");
             if (!IsUserId(body.userId) || body.deviceKey is not { Length: >= 16 and <= 128 })
@@ -20,7 +20,7 @@ public static class AuthEndpoints
                 log.LogWarning("Guest sign-in refused: malformed user id or device key");
                 return Results.BadRequest(new { error = "userId must be 1-64 letters, digits, '-', '_' or '.', and deviceKey 16-128 characters" });
             }
-            var result = db.SignInGuest(body.userId!, body.deviceKey, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            var result = await db.SignInGuest(body.userId!, body.deviceKey, clock.GetUtcNow().ToUnixTimeMilliseconds());
             if (result == ServerDatabase.SignInResult.WrongKey)
             {
                 log.LogWarning("Guest sign-in refused for {UserId}: the id belongs to another device", body.userId);

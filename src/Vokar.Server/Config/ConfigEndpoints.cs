@@ -36,6 +36,7 @@ public static class ConfigEndpoints
             var why = Check(text);
             if (why != null) return Results.BadRequest(new { error = why });
             AtomicFile.Write(paths.remoteConfig, text);
+            request.HttpContext.RequestServices.GetService<Cluster.ChangeFanOut>()?.ConfigReplaced(text);
             logs.CreateLogger("Vokar.Config").LogInformation("Values file replaced by the operator ({Bytes} bytes)", text.Length);
             return Results.NoContent();
         }).AddEndpointFilter<RequireOperator>();

@@ -27,6 +27,7 @@ public static class ContentEndpoints
             var text = await new StreamReader(request.Body).ReadToEndAsync();
             var why = packs.Replace(normalized, text);
             if (why != null) return Results.BadRequest(new { error = why });
+            request.HttpContext.RequestServices.GetService<Cluster.ChangeFanOut>()?.ContentReplaced(normalized, text);
             logs.CreateLogger("Vokar.Content").LogInformation("Content pack {Path} replaced by the operator ({Bytes} bytes)", normalized, text.Length);
             return Results.NoContent();
         }).AddEndpointFilter<RequireOperator>();

@@ -24,6 +24,7 @@ public sealed class RoomConnection
     private (WebSocketCloseStatus status, string reason)? closing;
     private long lastHeard;
     private long closingSince;
+    private Task pending = Task.CompletedTask;
 
     public RoomConnection(int id, string userId, WebSocket socket, RoomHub hub, ServerOptions options, TimeProvider clock, ILogger log)
     {
@@ -145,6 +146,9 @@ public sealed class RoomConnection
             {
                 ArrayPool<byte>.Shared.Return(buffer);
             }
+            // A command that asked the shared room directory finishes before the next frame is read, so commands keep their order.
+            await pending;
+            pending = Task.CompletedTask;
         }
     }
 
@@ -214,7 +218,7 @@ public sealed class RoomConnection
                 Refuse($"nickname over {options.MaxNickNameLength} characters");
                 break;
             default:
-                hub.Handle(this, command);
+                pending = hub.Handle(this, command);
                 break;
         }
     }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using Vokar.Rooms;
 using Vokar.Rooms.Wire;
+using Vokar.Server.Cluster;
 
 namespace Vokar.Server.Rooms;
 
@@ -10,6 +11,7 @@ namespace Vokar.Server.Rooms;
 /// The server's one room core and the open connections. The core is single-threaded, so every call into
 /// it holds one lock; what the core delivers is only queued on a connection, never written under it.
 /// A sweep twice a second drops connections that fell silent and lets kept seats whose time ran out go.
+/// With a Redis link the hub is one node of many: rooms are found and seated through <see cref="SharedRooms"/>.
 /// </summary>
 public sealed class RoomHub : IDisposable
 {
@@ -20,19 +22,27 @@ public sealed class RoomHub : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly ILogger<RoomHub> log;
     private readonly CancellationTokenSource stop = new();
+    private readonly SharedRooms? shared;
     private int nextConnection;
     private long framesIn;
     private long framesOut;
 
-    public RoomHub(ILogger<RoomHub> log)
+    public RoomHub(ILogger<RoomHub> log, RedisLink? link = null)
     {
         this.log = log;
-        core = new RoomCore(() => clock.ElapsedMilliseconds);
+        core = new RoomCore(() => serverTime);
+        if (link != null) shared = new SharedRooms(this, link, log);
         _ = SweepingAsync();
     }
 
-    /// <summary>Milliseconds on the server's clock, the same for every room member.</summary>
-    public long serverTime => clock.ElapsedMilliseconds;
+    /// <summary>
+    /// Milliseconds on the server's clock, the same for every room member. Nodes sharing rooms use the
+    /// wall clock, which they share; one node alone counts from its start.
+    /// </summary>
+    public long serverTime => shared != null ? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() : clock.ElapsedMilliseconds;
+
+    /// <summary>The shared-room side of this node, or null when it runs alone.</summary>
+    public SharedRooms? sharedRooms => shared;
 
     public int connectionCount => connections.Count;
 
@@ -58,6 +68,11 @@ public sealed class RoomHub : IDisposable
     /// <summary>Opens the core session of a greeted connection, connected under its token's user id.</summary>
     public void Connect(RoomConnection connection, string nickName, IReadOnlyDictionary<string, object?>? properties)
     {
+        if (shared != null)
+        {
+            shared.Connect(connection, nickName, properties);
+            return;
+        }
         lock (gate)
         {
             if (sessions.ContainsKey(connection)) return;
@@ -67,19 +82,32 @@ public sealed class RoomHub : IDisposable
         }
     }
 
-    /// <summary>Hands one checked command of a greeted connection to the core.</summary>
-    public void Handle(RoomConnection connection, RoomCommand command)
+    /// <summary>Hands one checked command of a greeted connection to the core; the connection awaits the task before its next frame.</summary>
+    public Task Handle(RoomConnection connection, RoomCommand command)
     {
+        if (shared != null) return shared.HandleAsync(connection, command);
         lock (gate)
         {
             if (sessions.TryGetValue(connection, out var session)) core.Handle(session, command);
         }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Runs an action on the core under the hub's lock (the shared rooms reach the core only this way).</summary>
+    internal void WithCore(Action<RoomCore> action)
+    {
+        lock (gate) action(core);
     }
 
     /// <summary>The connection is gone: it leaves its room (the others hear of it) and is forgotten.</summary>
     public void Detach(RoomConnection connection)
     {
         connections.TryRemove(connection.id, out _);
+        if (shared != null)
+        {
+            shared.Detach(connection);
+            return;
+        }
         lock (gate)
         {
             if (sessions.Remove(connection, out var session)) core.Close(session);
@@ -102,6 +130,7 @@ public sealed class RoomHub : IDisposable
     {
         stop.Cancel();
         CloseAll();
+        shared?.Dispose();
     }
 
     private async Task SweepingAsync()

@@ -20,13 +20,13 @@ public static class SocialEndpoints
     {
         var group = app.MapGroup("/v1").AddEndpointFilter<RequireGuest>();
 
-        group.MapGet("/players/me", (HttpContext http, SocialStore store) =>
+        group.MapGet("/players/me", async (HttpContext http, ISocialStore store) =>
         {
-            var player = store.GetPlayer(RequireGuest.UserId(http));
+            var player = await store.GetPlayer(RequireGuest.UserId(http));
             return player == null ? Results.NotFound() : Results.Json(PublicInfo(player));
         });
 
-        group.MapPut("/players/me", (PlayerUpdate body, HttpContext http, SocialStore store, ServerOptions options) =>
+        group.MapPut("/players/me", async (PlayerUpdate body, HttpContext http, ISocialStore store, ServerOptions options) =>
         {
             var why = Check(body.display_name, options.MaxDisplayNameLength, "display_name")
                       ?? Check(body.avatar_url, 512, "avatar_url")
@@ -35,23 +35,23 @@ public static class SocialEndpoints
             if (body.avatar_url is { Length: > 0 } url && !(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
                 return Results.BadRequest(new { error = "avatar_url is an http or https address" });
             var user = RequireGuest.UserId(http);
-            store.UpdatePlayer(user, body.display_name?.Trim(), body.avatar_url, body.country_code?.ToUpperInvariant());
-            return Results.Json(PublicInfo(store.GetPlayer(user)!));
+            await store.UpdatePlayer(user, body.display_name?.Trim(), body.avatar_url, body.country_code?.ToUpperInvariant());
+            return Results.Json(PublicInfo((await store.GetPlayer(user))!));
         });
 
-        group.MapPost("/scores/{boardId}", (string boardId, ScoreReport body, HttpContext http, SocialStore store, TimeProvider clock) =>
+        group.MapPost("/scores/{boardId}", async (string boardId, ScoreReport body, HttpContext http, ISocialStore store, TimeProvider clock) =>
         {
             if (!IsName(boardId)) return Results.BadRequest(new { error = "a leaderboard id is 1-64 letters, digits, '-', '_' or '.'" });
             if (body.score < 0) return Results.BadRequest(new { error = "a score is not negative" });
-            var rank = store.ReportScore(boardId, RequireGuest.UserId(http), body.score, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            var rank = await store.ReportScore(boardId, RequireGuest.UserId(http), body.score, clock.GetUtcNow().ToUnixTimeMilliseconds());
             return Results.Json(new { rank });
         });
 
-        group.MapGet("/leaderboards/{boardId}", (string boardId, int? limit, SocialStore store) =>
+        group.MapGet("/leaderboards/{boardId}", async (string boardId, int? limit, ISocialStore store) =>
         {
             if (!IsName(boardId)) return Results.BadRequest(new { error = "a leaderboard id is 1-64 letters, digits, '-', '_' or '.'" });
             var records = new JsonArray();
-            foreach (var r in store.Leaderboard(boardId, Math.Clamp(limit ?? 100, 1, 100)))
+            foreach (var r in await store.Leaderboard(boardId, Math.Clamp(limit ?? 100, 1, 100)))
             {
                 records.Add(new JsonObject
                 {
@@ -68,25 +68,25 @@ public static class SocialEndpoints
             return Results.Json(new JsonObject { ["records"] = records });
         });
 
-        group.MapPost("/chat/{channel}", (string channel, ChatPost body, HttpContext http, SocialStore store, ServerOptions options, TimeProvider clock) =>
+        group.MapPost("/chat/{channel}", async (string channel, ChatPost body, HttpContext http, ISocialStore store, ServerOptions options, TimeProvider clock) =>
         {
             if (!IsName(channel)) return Results.BadRequest(new { error = "a channel id is 1-64 letters, digits, '-', '_' or '.'" });
             if (string.IsNullOrWhiteSpace(body.text) || body.text.Length > options.MaxChatLength)
                 return Results.BadRequest(new { error = $"a message is 1-{options.MaxChatLength} characters" });
-            var m = store.PostMessage(channel, RequireGuest.UserId(http), body.text, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            var m = await store.PostMessage(channel, RequireGuest.UserId(http), body.text, clock.GetUtcNow().ToUnixTimeMilliseconds());
             return Results.Json(Show(m));
         });
 
-        group.MapGet("/chat/{channel}", (string channel, long? after, SocialStore store) =>
+        group.MapGet("/chat/{channel}", async (string channel, long? after, ISocialStore store) =>
         {
             if (!IsName(channel)) return Results.BadRequest(new { error = "a channel id is 1-64 letters, digits, '-', '_' or '.'" });
             var messages = new JsonArray();
-            foreach (var m in store.Messages(channel, after ?? 0, 100)) messages.Add(Show(m));
+            foreach (var m in await store.Messages(channel, after ?? 0, 100)) messages.Add(Show(m));
             return Results.Json(new JsonObject { ["messages"] = messages });
         });
     }
 
-    private static JsonObject PublicInfo(SocialStore.Player p) => new()
+    private static JsonObject PublicInfo(ISocialStore.Player p) => new()
     {
         ["id"] = p.id,
         ["display_name"] = p.displayName,
@@ -94,7 +94,7 @@ public static class SocialEndpoints
         ["country_code"] = p.countryCode,
     };
 
-    private static JsonObject Show(SocialStore.Message m) => new()
+    private static JsonObject Show(ISocialStore.Message m) => new()
     {
         ["id"] = m.id,
         ["sender_id"] = m.senderId,

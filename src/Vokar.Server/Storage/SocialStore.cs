@@ -3,14 +3,23 @@ using Microsoft.Data.Sqlite;
 
 namespace Vokar.Server.Storage;
 
+using static Vokar.Server.Storage.ISocialStore;
+
 /// <summary>Accounts' public info, leaderboards and chat in the server's database; each write is one transaction.</summary>
-public sealed class SocialStore(ServerDatabase db)
+public sealed class SocialStore(ServerDatabase db) : ISocialStore
 {
-    public sealed record Player(string id, string displayName, string avatarUrl, string countryCode);
-
-    public sealed record Ranked(long rank, Player player, long score, long updatedAt);
-
-    public sealed record Message(long id, string channel, string senderId, string senderName, string text, long sentAt);
+    // The database is local and quick: its calls finish before the task is handed back.
+    Task<ServerDatabase.SignInResult> ISocialStore.SignInGuest(string userId, string deviceKey, long now) => Task.FromResult(db.SignInGuest(userId, deviceKey, now));
+    Task<Player?> ISocialStore.GetPlayer(string userId) => Task.FromResult(GetPlayer(userId));
+    Task ISocialStore.UpdatePlayer(string userId, string? displayName, string? avatarUrl, string? countryCode)
+    {
+        UpdatePlayer(userId, displayName, avatarUrl, countryCode);
+        return Task.CompletedTask;
+    }
+    Task<long> ISocialStore.ReportScore(string boardId, string userId, long score, long now) => Task.FromResult(ReportScore(boardId, userId, score, now));
+    Task<List<Ranked>> ISocialStore.Leaderboard(string boardId, int limit) => Task.FromResult(Leaderboard(boardId, limit));
+    Task<Message> ISocialStore.PostMessage(string channel, string userId, string text, long now) => Task.FromResult(PostMessage(channel, userId, text, now));
+    Task<List<Message>> ISocialStore.Messages(string channel, long afterId, int limit) => Task.FromResult(Messages(channel, afterId, limit));
 
     public Player? GetPlayer(string userId)
     {
@@ -20,7 +29,6 @@ public sealed class SocialStore(ServerDatabase db)
         return r.Read() ? new Player(userId, r.GetString(0), r.GetString(1), r.GetString(2)) : null;
     }
 
-    /// <summary>Sets the given public fields (null keeps a field as it is).</summary>
     public void UpdatePlayer(string userId, string? displayName, string? avatarUrl, string? countryCode)
     {
         using var c = db.OpenConnection();
@@ -32,7 +40,6 @@ public sealed class SocialStore(ServerDatabase db)
         tx.Commit();
     }
 
-    /// <summary>Records a score; a board keeps each player's best. Returns the player's rank on the board.</summary>
     public long ReportScore(string boardId, string userId, long score, long now)
     {
         using var c = db.OpenConnection();
@@ -51,7 +58,6 @@ public sealed class SocialStore(ServerDatabase db)
         return rank;
     }
 
-    /// <summary>The best scores of a board, highest first (earlier reports first among equals).</summary>
     public List<Ranked> Leaderboard(string boardId, int limit)
     {
         using var c = db.OpenConnection();
@@ -78,7 +84,6 @@ public sealed class SocialStore(ServerDatabase db)
         return new Message(id, channel, userId, name, text, now);
     }
 
-    /// <summary>Messages of a channel after an id, oldest first, at most <paramref name="limit"/> (the latest ones).</summary>
     public List<Message> Messages(string channel, long afterId, int limit)
     {
         using var c = db.OpenConnection();
