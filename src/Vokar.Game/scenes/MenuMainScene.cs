@@ -105,22 +105,8 @@ public static class MenuMainScene
             open.targetGraphic = column;
             open.onClick.AddListener(() => menu.ShowTopPlayer(place));
 
-            var frame = UIBuilder.CreatePanel(column.gameObject, "Avatar", rank == 1 ? ScreenKit.Sunflower : ScreenKit.Indigo, 70f);
-            frame.shape = ImageShape.Ellipse;
-            frame.raycastTarget = false;
-            UIBuilder.Place(frame.gameObject, Top, new Vector2(0, -75), new Vector2(140, 140));
-            var inner = UIBuilder.CreatePanel(frame.gameObject, "Inner", ScreenKit.CardDeep, 62f, shadow: false);
-            inner.shape = ImageShape.Ellipse;
-            inner.raycastTarget = false;
-            UIBuilder.Place(inner.gameObject, Middle, Vector2.Zero, new Vector2(124, 124));
-            ScreenKit.Icon(inner.gameObject, "Placeholder", "fox-face", Middle, Vector2.Zero, 90);
-            var mask = new GameObject("Mask", inner.gameObject);
-            mask.transform.Stretch();
-            var avatar = mask.AddComponent<Image>();
-            avatar.shape = ImageShape.Ellipse;
-            avatar.preserveAspect = true;
-            avatar.raycastTarget = false;
-            mask.SetActive(false);
+            var (_, mask, avatar) = ScreenKit.AvatarCircle(column.gameObject, rank == 1 ? ScreenKit.Sunflower : ScreenKit.Indigo, ScreenKit.CardDeep,
+                Top, new Vector2(0, -75), 140, 8);
             masks[place] = mask;
             avatars[place] = avatar;
 

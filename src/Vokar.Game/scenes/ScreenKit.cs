@@ -135,6 +135,33 @@ public static class ScreenKit
         return button;
     }
 
+    /// <summary>
+    /// A round avatar named "Avatar": a ring, a fox placeholder, and a masked picture ("Inner/Mask") that the
+    /// screen shows once the player's avatar has loaded.
+    /// </summary>
+    public static (Image frame, GameObject mask, Image avatar) AvatarCircle(GameObject parent, Color ring, Color inside, Vector2 anchor,
+        Vector2 position, float size, float ringWidth)
+    {
+        var frame = UIBuilder.CreatePanel(parent, "Avatar", ring, size / 2f);
+        frame.shape = ImageShape.Ellipse;
+        frame.raycastTarget = false;
+        UIBuilder.Place(frame.gameObject, anchor, position, new Vector2(size, size));
+        var innerSize = size - 2f * ringWidth;
+        var inner = UIBuilder.CreatePanel(frame.gameObject, "Inner", inside, innerSize / 2f, shadow: false);
+        inner.shape = ImageShape.Ellipse;
+        inner.raycastTarget = false;
+        UIBuilder.Place(inner.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(innerSize, innerSize));
+        Icon(inner.gameObject, "Placeholder", "fox-face", new Vector2(0.5f, 0.5f), Vector2.Zero, MathF.Round(innerSize * 2f / 3f));
+        var mask = new GameObject("Mask", inner.gameObject);
+        mask.transform.Stretch();
+        var avatar = mask.AddComponent<Image>();
+        avatar.shape = ImageShape.Ellipse;
+        avatar.preserveAspect = true;
+        avatar.raycastTarget = false;
+        mask.SetActive(false);
+        return (frame, mask, avatar);
+    }
+
     /// <summary>A picture of the shipped set at a place of its parent (plain when the picture is missing).</summary>
     public static Image Icon(GameObject parent, string name, string picture, Vector2 anchor, Vector2 position, float size)
     {

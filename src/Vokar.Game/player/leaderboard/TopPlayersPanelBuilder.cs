@@ -55,22 +55,8 @@ public static class TopPlayersPanelBuilder
         var place = ScreenKit.Label(page, "Place", "", 56, Top, new Vector2(0, -230), new Vector2(700, 80), TextAlignment.Center, k == 0 ? ScreenKit.Sunflower : ScreenKit.Soft, bold: true);
         place.text = string.Format(GameTexts.Get("top_players_place"), k + 1);
 
-        var frame = UIBuilder.CreatePanel(page, "Avatar", k == 0 ? ScreenKit.Sunflower : ScreenKit.Indigo, 210f);
-        frame.shape = ImageShape.Ellipse;
-        frame.raycastTarget = false;
-        UIBuilder.Place(frame.gameObject, Top, new Vector2(0, -520), new Vector2(420, 420));
-        var inner = UIBuilder.CreatePanel(frame.gameObject, "Inner", ScreenKit.CardDeep, 195f, shadow: false);
-        inner.shape = ImageShape.Ellipse;
-        inner.raycastTarget = false;
-        UIBuilder.Place(inner.gameObject, Middle, Vector2.Zero, new Vector2(390, 390));
-        ScreenKit.Icon(inner.gameObject, "Placeholder", "fox-face", Middle, Vector2.Zero, 260);
-        var mask = new GameObject("Mask", inner.gameObject);
-        mask.transform.Stretch();
-        var avatar = mask.AddComponent<Image>();
-        avatar.shape = ImageShape.Ellipse;
-        avatar.preserveAspect = true;
-        avatar.raycastTarget = false;
-        mask.SetActive(false);
+        var (_, mask, avatar) = ScreenKit.AvatarCircle(page, k == 0 ? ScreenKit.Sunflower : ScreenKit.Indigo, ScreenKit.CardDeep, Top,
+            new Vector2(0, -520), 420, 15);
         manager.masksAvatar[k] = mask;
         manager.imagesAvatar[k] = avatar;
 

@@ -42,22 +42,7 @@ public static class PlayerProfileScene
     {
         var card = ScreenKit.CardAt(info, "Player Card", Top, new Vector2(0, -470), new Vector2(1000, 380)).gameObject;
         card.AddComponent<MirrorInRightToLeft>();
-        var frame = UIBuilder.CreatePanel(card, "Avatar", ScreenKit.Sunflower, 130f);
-        frame.shape = ImageShape.Ellipse;
-        frame.raycastTarget = false;
-        UIBuilder.Place(frame.gameObject, Start, new Vector2(175, 10), new Vector2(260, 260));
-        var inner = UIBuilder.CreatePanel(frame.gameObject, "Inner", ScreenKit.Indigo, 120f, shadow: false);
-        inner.shape = ImageShape.Ellipse;
-        inner.raycastTarget = false;
-        UIBuilder.Place(inner.gameObject, Middle, Vector2.Zero, new Vector2(240, 240));
-        ScreenKit.Icon(inner.gameObject, "Placeholder", "fox-face", Middle, Vector2.Zero, 160);
-        var mask = new GameObject("Mask", inner.gameObject);
-        mask.transform.Stretch();
-        var avatar = mask.AddComponent<Image>();
-        avatar.shape = ImageShape.Ellipse;
-        avatar.preserveAspect = true;
-        avatar.raycastTarget = false;
-        mask.SetActive(false);
+        var (_, mask, avatar) = ScreenKit.AvatarCircle(card, ScreenKit.Sunflower, ScreenKit.Indigo, Start, new Vector2(175, 10), 260, 10);
         profile.masksPlayerAvatar.Add(mask);
         profile.imagesPlayerAvatar.Add(avatar);
 
