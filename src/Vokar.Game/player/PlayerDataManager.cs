@@ -103,8 +103,13 @@ public partial class PlayerDataManager : Component
         return string.Format(CultureInfo.InvariantCulture, "Guest No.{0,12:000000000000}", number);
     }
 
-    /// <summary>Writes the whole record as JSON under its preference key (no explicit save).</summary>
-    private void Save() => runtime.prefs.SetString(Consts.PLayerPrefs_PlayerData, EngineJson.ToJson(playerData));
+    /// <summary>Writes the whole record as JSON under its preference key and saves the store.</summary>
+    private void Save()
+    {
+        runtime.prefs.SetString(Consts.PLayerPrefs_PlayerData, EngineJson.ToJson(playerData));
+        // To disk at once: coins, power-ups and game results must survive a kill, not only a clean quit.
+        runtime.prefs.Save();
+    }
 
     private void ReportScore() => SocialManager.Instance?.ReportScore(playerData.score, GetFlagEmoji());
 
