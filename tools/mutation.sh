@@ -3,22 +3,26 @@
 # and prints the mutants no test noticed. Heavy (it rebuilds and reruns the covering tests per mutant):
 # run it on one file at a time, never alongside a build in the same tree. Not part of ./test.sh or CI.
 #
-#   tools/mutation.sh src/Vokar.Game/player/PlayerDataManager.cs [--concurrency N] [--test-project DIR]
+#   tools/mutation.sh src/Vokar.Game/player/PlayerDataManager.cs [--concurrency N] [--test-project DIR] [--filter EXPR]
 #
+# --filter takes a `dotnet test --filter` expression: only those tests run against the mutants (much faster for a
+# file that every game test touches; the score is then that of those tests alone).
 # The report (JSON and HTML) goes to artifacts/mutation/<file name>/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
 
-usage() { echo "usage: tools/mutation.sh SOURCE_FILE [--concurrency N] [--test-project DIR]" >&2; exit 2; }
+usage() { echo "usage: tools/mutation.sh SOURCE_FILE [--concurrency N] [--test-project DIR] [--filter EXPR]" >&2; exit 2; }
 [ $# -ge 1 ] || usage
 file=${1#./}; shift
 concurrency=2
 tests=""
+filter=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --concurrency) concurrency=${2:?}; shift 2 ;;
     --test-project) tests=${2:?}; shift 2 ;;
+    --filter) filter=(--test-case-filter "${2:?}"); shift 2 ;;
     *) usage ;;
   esac
 done
@@ -48,7 +52,7 @@ relative=${file#"$dir"/}
 (
   cd "$tests"
   dotnet stryker --project "$(basename "$project")" --mutate "**/$relative" --concurrency "$concurrency" \
-    --configuration Release --reporter Progress --reporter Json --reporter Html --output "$out" --skip-version-check
+    --configuration Release --reporter Progress --reporter Json --reporter Html --output "$out" --skip-version-check "${filter[@]}"
 )
 
 report="$out/reports/mutation-report.json"
