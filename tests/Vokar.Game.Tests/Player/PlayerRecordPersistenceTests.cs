@@ -64,6 +64,7 @@ public sealed class PlayerRecordPersistenceTests : IDisposable
     // Each operation with a value no new player has, and how the restarted game shows it.
     private static readonly Dictionary<string, (Action<PlayerDataManager> change, Func<PlayerDataManager, string> read, string expected)> Changes = new()
     {
+        ["SetPlayerId"] = (p => p.SetPlayerId("svc-7"), p => p.GetPlayerId(), "svc-7"),
         ["AddCoins"] = (p => p.AddCoins(-37), p => p.GetCoins().ToString(), "63"),
         ["AddPowerUp"] = (p => p.AddPowerUp(1, 4), p => $"{p.GetPowerUp(0)},{p.GetPowerUp(1)},{p.GetPowerUp(2)}", "10,14,10"),
         ["SetName"] = (p => p.SetName("Rana", sync: false), p => p.GetName(), "Rana"),
