@@ -65,7 +65,8 @@ public sealed class BoardLoadingTests : IDisposable
         f.alerts.ActionClicked();
         Assert.False(f.alerts.IsShown());
         // The pictures are still broken: the retry fails and the player is asked again, after the retry's pause.
-        f.host.RunUntil(() => f.alerts.IsShown(), Frames(1.5f) + 10, "the alert again");
+        var paused = f.host.RunUntil(() => f.alerts.IsShown(), Frames(1.5f) + 10, "the alert again");
+        Assert.InRange(paused, Frames(1.5f) - 1, Frames(1.5f) + 10);
         // The question waits for the player's answer.
         f.host.StepSeconds(3f);
         Assert.True(f.alerts.IsShown());
@@ -73,7 +74,8 @@ public sealed class BoardLoadingTests : IDisposable
 
         f.alerts.CloseClicked();
         // Giving up ends the generation after the alert's quarter-second pause, without a retry's pause.
-        f.host.RunUntil(() => f.failed > 0, Frames(0.25f) + 5, "the generation to fail");
+        var ended = f.host.RunUntil(() => f.failed > 0, Frames(0.25f) + 5, "the generation to fail");
+        Assert.InRange(ended, Frames(0.25f) - 1, Frames(0.25f) + 5);
         Assert.Equal((0, 1), (f.succeeded, f.failed));
     }
     // Parallel loading: the cached pictures are all there after the first frame, and the board waits a frame for them.
