@@ -155,15 +155,17 @@ public sealed class StoreManagerTests : IDisposable
         Assert.Equal(0, store.pendingCoins);
     }
 
-    [Fact]
-    public void ASecondCloseWhileClosingClosesNothingMore()
+    [Theory]
+    [InlineData(0)] // a double tap
+    [InlineData(3)]
+    public void ASecondCloseWhileClosingClosesNothingMore(int framesBetween)
     {
         var g = Start(0);
         var store = g.OpenStore(1);
         var closes = 0;
         StoreManager.OnClose += () => closes++;
         store.CloseClicked();
-        g.host.Step(3);
+        g.host.Step(framesBetween);
         store.CloseClicked();
         g.host.RunUntil(() => g.host.runtime.scenes.GetScene(Consts.Scene_Store) == null, 120, "store unloaded");
         g.host.Step(5);
