@@ -118,6 +118,60 @@ public sealed class StoreManagerTests : IDisposable
         Assert.Equal(0, store.pendingCoins);
     }
 
+    [Theory]
+    [InlineData(0, "2,0,0", 10)]
+    [InlineData(1, "0,5,0", 100)]
+    [InlineData(2, "0,0,3", 50)]
+    [InlineData(-1, "0,0,0", 0)]
+    [InlineData(3, "0,0,0", 0)]
+    public void APurchaseGivesItsKindsAmountAndAKindOutsideTheStoreBuysNothing(int kind, string gained, int paid)
+    {
+        var g = Start(500);
+        var store = g.OpenStore(0);
+        store.powerUpAmount = new[] { 2, 5, 3 };
+        var before = Enumerable.Range(0, 3).Select(g.player.GetPowerUp).ToArray();
+        store.BuyPowerUp(kind);
+
+        Assert.Equal(gained, string.Join(",", Enumerable.Range(0, 3).Select(k => g.player.GetPowerUp(k) - before[k])));
+        Assert.Equal(500 - paid, g.player.GetCoins());
+        Assert.False(store.alertManager!.IsShown());
+        if (paid == 0) Assert.True(g.host.log.Contains($"no power-up of kind {kind}", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void RewardedCoinsReachTheBalanceOnlyAsTheFlyingCoinsLand()
+    {
+        var g = Start(0);
+        var store = g.OpenStore(1);
+        Assert.NotEmpty(store.coinEffects);
+        store.Reward(10);
+        // Every coin waits at least its shortest delay (0.05 s) on top of the flight.
+        g.host.StepSeconds(store.rewardEffectDuartion);
+        Assert.Equal((0, "0"), (g.player.GetCoins(), store.textPlayerCoins!.text));
+        Assert.Equal(10, store.pendingCoins);
+        // The longest delay is 0.25 s.
+        g.host.StepSeconds(0.27f);
+        Assert.Equal((10, "10"), (g.player.GetCoins(), store.textPlayerCoins.text));
+        Assert.Equal(0, store.pendingCoins);
+    }
+
+    [Theory]
+    [InlineData(0)] // a double tap
+    [InlineData(3)]
+    public void ASecondCloseWhileClosingClosesNothingMore(int framesBetween)
+    {
+        var g = Start(0);
+        var store = g.OpenStore(1);
+        var closes = 0;
+        StoreManager.OnClose += () => closes++;
+        store.CloseClicked();
+        g.host.Step(framesBetween);
+        store.CloseClicked();
+        g.host.RunUntil(() => g.host.runtime.scenes.GetScene(Consts.Scene_Store) == null, 120, "store unloaded");
+        g.host.Step(5);
+        Assert.Equal(1, closes);
+    }
+
     [Fact]
     public void ClosingRaisesTheCloseEventOnceUnloadsTheStoreAndPaysCoinsStillInFlight()
     {
