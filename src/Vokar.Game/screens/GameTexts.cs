@@ -13,13 +13,25 @@ public static class GameTexts
     public static bool IsRightToLeft() => LocalizationManager.Instance?.IsRightToLeft() ?? false;
 
     /// <summary>
-    /// Shows a player's own words (a name, say) on a label: right to left when the text itself starts with a
-    /// right-to-left letter, whatever the game's language.
+    /// Shows a player's own words (a name, say, or a line holding one) on a label: shaped right to left when
+    /// the text holds any right-to-left letter, whatever the game's language. The shaper still reads a text
+    /// that opens with a Latin name ("Bilal يريد ...") left to right, with its Arabic words joined and in order.
     /// </summary>
     public static void SetDataText(global::Vokar.Engine.UI.Text label, string text)
     {
         label.text = text ?? "";
-        label.isRightToLeftText = ArabicShaper.GetDirection(label.text) == TextDirection.RightToLeft;
+        label.isRightToLeftText = HasRightToLeftLetter(label.text);
+    }
+
+    /// <summary>Whether any letter of the text reads right to left.</summary>
+    public static bool HasRightToLeftLetter(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF'
+                && ArabicShaper.GetDirection(c.ToString()) == TextDirection.RightToLeft) return true;
+        }
+        return false;
     }
 
     /// <summary>The alignment mirrored left for right (vertical placement kept).</summary>

@@ -26,5 +26,8 @@ public sealed class RemoteRoomService : RoomServiceClient
     /// <summary>The server link this service signs in and connects through.</summary>
     public ServerSession session { get; }
 
+    /// <summary>Drops the socket without a goodbye, so the server sees a lost player (a kept seat, when the room keeps them).</summary>
+    internal void LoseConnection() => socket.Lose();
+
     internal (bool settled, bool open, long sent, long received) traffic => socket.traffic;
 }

@@ -62,6 +62,14 @@ internal sealed class RoomServerLink : IDisposable
         outbox.Writer.TryComplete();
     }
 
+    /// <summary>Drops the socket without a closing handshake, as a failed network would; the end delegate hears of it.</summary>
+    public void Abort()
+    {
+        End("connection lost: the socket was dropped");
+        stop.Cancel();
+        socket.Abort();
+    }
+
     /// <summary>Closes politely (the server then takes the player out of its room at once) and lets the socket go within a second.</summary>
     public void Dispose()
     {

@@ -96,6 +96,14 @@ internal sealed class WebSocketRoomTransport : IRoomTransport
         old?.Dispose();
     }
 
+    /// <summary>Drops the open socket from under the client, as a failed network would (the close callback follows).</summary>
+    internal void Lose()
+    {
+        RoomServerLink? current;
+        lock (gate) current = link;
+        current?.Abort();
+    }
+
     private void Retire(RoomServerLink? old)
     {
         if (old is null) return;

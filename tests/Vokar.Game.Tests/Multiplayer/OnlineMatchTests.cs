@@ -7,11 +7,16 @@ using static Vokar.Game.Tests.Multiplayer.OnlineGames;
 namespace Vokar.Game.Tests.Multiplayer;
 
 /// <summary>
-/// Online games played end to end by two whole games through the embedded room service: a random match and a
-/// friend match to the finish, a friend of another language, the opponent leaving, and a rematch taken or refused.
+/// Online games played end to end by two whole games: a random match and a friend match to the finish, a
+/// friend of another language, the opponent leaving, and a rematch taken or refused; once through the
+/// embedded room service and once through the real server over sockets.
 /// </summary>
-public sealed class OnlineMatchTests
+public abstract class OnlineMatchTests
 {
+    protected abstract RoomsVia via { get; }
+
+    private OnlineGames Games(IReadOnlyDictionary<string, object> values) => new(values, via: via);
+
     private static readonly Dictionary<string, object> Quick = new()
     {
         ["time_matchmaking"] = 20,
@@ -34,7 +39,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void ARandomMatchIsPlayedToTheFinishAndBothPanelsAgree()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         var (coinsA, scoreA) = Wallet(games.a);
         var (coinsB, scoreB) = Wallet(games.b);
         MeetAtRandom(games);
@@ -95,7 +100,7 @@ public sealed class OnlineMatchTests
         games.Until(() => games.a.scene == Consts.Scene_Menu_Main && games.b.scene == Consts.Scene_Menu_Main, "both back on the main menu");
         Assert.Equal(coinsA - 10 + 30, games.a.player.GetCoins());
         Assert.Equal(coinsB - 10, games.b.player.GetCoins());
-        Assert.Equal(0, games.server.Inspect(core => core.roomCount));
+        games.Until(() => games.roomCount == 0, "the room closed on the server");
     }
 
     /// <summary>Alice opens the friend panel and gets her code; Bilal (in his language) opens his and types hers.</summary>
@@ -121,7 +126,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void AFriendMatchByCodeIsPlayedToTheEndOfTimeAndBothDraw()
     {
-        using var games = new OnlineGames(new Dictionary<string, object> { ["time_multiplayer"] = 8 });
+        using var games = Games(new Dictionary<string, object> { ["time_multiplayer"] = 8 });
         var coinsA = games.a.player.GetCoins();
         var coinsB = games.b.player.GetCoins();
         OpenOnlineMenu(games.a, "Friends");
@@ -166,7 +171,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void AFriendOfAnotherLanguageIsToldTheGamesLanguageAndGetsARoomOfHisOwn()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         var coinsB = games.b.player.GetCoins();
         var code = MeetByCode(games, localB: "ar");
         var alert = games.b.Find<AlertManager>();
@@ -188,7 +193,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void ACodeWithoutAGameBehindItGivesTheJoinFailureAlert()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         OpenOnlineMenu(games.b, "Friends");
         ChooseMode(games.b, "Friends");
         var friendB = games.b.Find<FriendMatchManager>();
@@ -204,14 +209,17 @@ public sealed class OnlineMatchTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheOpponentLeavingMidGameShowsTheOpponentLeftPanel(bool picked)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheOpponentLeavingMidGameShowsTheOpponentLeftPanel(bool picked, bool dropped)
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         MeetAtRandom(games);
         if (picked) Tap(games.a, 0, valid: true);
-        games.b.host.Click(GameOf(games.b).gameplayUI!.Find("Controls/Leave")!);
+        // Leaving by the control, or a connection lost with no seat kept for it.
+        if (dropped) games.LoseConnection(games.b);
+        else games.b.host.Click(GameOf(games.b).gameplayUI!.Find("Controls/Leave")!);
         games.Until(() => GameOf(games.a).opponentLeftUI!.activeInHierarchy, "Alice's opponent-left panel");
         Assert.Contains("Bilal", GameOf(games.a).textLeftMessage!.text);
         if (picked)
@@ -223,13 +231,15 @@ public sealed class OnlineMatchTests
             Assert.False(RoomsOf(games.a).inRoom);
         }
         else games.Until(() => games.a.scene == Consts.Scene_Menu_Main, "Alice back on the main menu without a finish panel");
-        games.Until(() => games.b.scene == Consts.Scene_Menu_Main, "Bilal back on the main menu");
+        // Leaving takes Bilal to the menu; a lost connection leaves him a game alone to the end of its time.
+        if (dropped) games.Until(() => FinishShown(games.b), "Bilal's game ends alone by time");
+        else games.Until(() => games.b.scene == Consts.Scene_Menu_Main, "Bilal back on the main menu");
     }
 
     [Fact]
     public void TheOpponentLeavingWhileTheWaitingPanelIsUpStartsTheGameAloneThenSendsThePlayerToTheMenu()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         OpenOnlineMenu(games.a);
         OpenOnlineMenu(games.b);
         ChooseMode(games.a, "Random");
@@ -256,7 +266,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void TheOpponentLeavingDuringTheCountDownStopsItWithTheOpponentLeftAlertAndNoEntryIsPaid()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         var coinsA = games.a.player.GetCoins();
         OpenOnlineMenu(games.a);
         OpenOnlineMenu(games.b);
@@ -281,7 +291,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void AMasterGoneAfterTheLastCountDownNumberLeavesTheOtherInAGameAloneThatEndsOnTheMenu()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         MeetUntilCountDown(games);
         var matchmakerB = games.b.Find<MatchmakerManager>();
         games.Until(() => matchmakerB.textMatchedCounter!.text == "1", "Bilal hears the last number");
@@ -308,7 +318,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void ARematchTakenByBothStartsANewGameInTheSameRoomAndBothPayAgain()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         MeetAtRandom(games);
         var room = RoomsOf(games.a).currentRoom!.name;
         var coinsA = games.a.player.GetCoins();
@@ -316,7 +326,9 @@ public sealed class OnlineMatchTests
         Tap(games.b, 0, valid: true);
         games.Until(() => GameOf(games.a).pickedChoicesOpponent[0] != null, "Bilal's pick reaches Alice");
         for (var c = 0; c < 5; c++) Tap(games.b, c == 0 ? 1 : c, valid: false);
+        games.Until(() => GameOf(games.b).transStop!.localScale.X >= 0.99f, "Bilal's stop control shows");
         games.b.host.Click(GameOf(games.b).transStop!.gameObject);
+        games.Until(() => GameOf(games.b).phase != MultiplayerGameplayManager.Phase.Playing, "Bilal's stop taken");
         games.Until(() => FinishShown(games.a) && FinishShown(games.b), "both finish panels");
         var first = GameOf(games.a);
 
@@ -339,7 +351,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void ARematchAskedWhileTheOtherStillPlaysIsWaitingOnItsFinishPanel()
     {
-        using var games = new OnlineGames(new Dictionary<string, object> { ["time_multiplayer"] = 6 });
+        using var games = Games(new Dictionary<string, object> { ["time_multiplayer"] = 6 });
         MeetAtRandom(games);
         // Alice's clock falls behind (as after her tutorial): Bilal's game ends by time first, hers goes on.
         games.a.runtime.MakeCurrent();
@@ -364,7 +376,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void ARematchTurnedDownIsShownToTheAskerAndNobodyPaysAgain()
     {
-        using var games = new OnlineGames(Quick);
+        using var games = Games(Quick);
         MeetAtRandom(games);
         // The stop control stays hidden (and untappable) until every category has a pick.
         games.a.host.Click(GameOf(games.a).gameplayUI!.Find("Controls/Stop")!);
@@ -393,4 +405,14 @@ public sealed class OnlineMatchTests
     private static Vokar.Engine.GameObject MenuButton(SinglePlayerGame game) => FinishOf(game).uI!.Find("Menu")!;
 
     private static Vokar.Engine.GameObject RematchButton(SinglePlayerGame game) => FinishOf(game).uI!.Find("Rematch")!;
+}
+
+public sealed class EmbeddedOnlineMatchTests : OnlineMatchTests
+{
+    protected override RoomsVia via => RoomsVia.Embedded;
+}
+
+public sealed class ServerOnlineMatchTests : OnlineMatchTests
+{
+    protected override RoomsVia via => RoomsVia.Server;
 }

@@ -5,8 +5,10 @@ using static Vokar.Game.Tests.Multiplayer.OnlineGames;
 namespace Vokar.Game.Tests.Multiplayer;
 
 /// <summary>With "reconnect_seconds" above 0 a client that loses its connection mid-game keeps its seat that long.</summary>
-public sealed class ReconnectTests
+public abstract class ReconnectTests
 {
+    protected abstract RoomsVia via { get; }
+
     private static void MeetAtRandom(OnlineGames games)
     {
         OpenOnlineMenu(games.a);
@@ -17,19 +19,16 @@ public sealed class ReconnectTests
         games.UntilBothPlay();
     }
 
-    private static void LoseConnection(Gameplay.SinglePlayerGame game) => ((EmbeddedRoomService)RoomsOf(game)).LoseConnection();
-
     [Fact]
     public void ALostConnectionComesBackToTheSameGameWithThePicksMadeMeanwhileAndTheRoomsClock()
     {
-        using var games = new OnlineGames(new Dictionary<string, object> { ["reconnect_seconds"] = 10, ["time_multiplayer"] = 60 });
+        using var games = new OnlineGames(new Dictionary<string, object> { ["reconnect_seconds"] = 10, ["time_multiplayer"] = 60 }, via: via, paced: true);
         MeetAtRandom(games);
         var room = RoomsOf(games.a).currentRoom!.name;
         Tap(games.a, 0, valid: true);
         games.Until(() => GameOf(games.b).pickedChoicesOpponent[0] != null, "Alice's first pick reaches Bilal");
 
-        games.b.runtime.MakeCurrent();
-        LoseConnection(games.b);
+        games.LoseConnection(games.b);
         games.Until(() => GameOf(games.a).opponentAway && GameOf(games.a).reconnectingUI!.activeInHierarchy, "Alice sees Bilal reconnecting");
         Assert.Contains("Bilal", GameOf(games.a).textReconnecting!.text);
         Assert.True(GameOf(games.b).reconnectingUI!.activeInHierarchy, "Bilal sees his own reconnection");
@@ -52,19 +51,28 @@ public sealed class ReconnectTests
     [Fact]
     public void AConnectionThatDoesNotComeBackShowsTheOpponentLeftPanelOnlyWhenTheSeatTimeRunsOut()
     {
-        using var games = new OnlineGames(new Dictionary<string, object> { ["reconnect_seconds"] = 6, ["time_multiplayer"] = 60 });
+        using var games = new OnlineGames(new Dictionary<string, object> { ["reconnect_seconds"] = 6, ["time_multiplayer"] = 60 }, via: via, paced: true);
         MeetAtRandom(games);
         Tap(games.a, 0, valid: true);
-        games.b.runtime.MakeCurrent();
-        LoseConnection(games.b);
+        games.LoseConnection(games.b);
         // Bilal's game stops running (his device is gone): only Alice is stepped.
         var alice = GameOf(games.a);
-        games.a.host.RunUntil(() => alice.opponentAway, 60, "Alice sees Bilal reconnecting");
-        games.a.host.StepSeconds(5f);
+        games.UntilAlone(games.a, () => alice.opponentAway, 1f, "Alice sees Bilal reconnecting");
+        games.StepSecondsAlone(games.a, 5f);
         Assert.True(Playing(games.a), "still playing while the seat is kept");
         Assert.False(alice.opponentLeftUI!.activeInHierarchy);
-        games.a.host.RunUntil(() => alice.opponentLeftUI!.activeInHierarchy, 180, "the opponent-left panel when the seat goes");
-        games.a.host.RunUntil(() => FinishShown(games.a), 600, "Alice's finish panel against an empty opponent");
+        games.UntilAlone(games.a, () => alice.opponentLeftUI!.activeInHierarchy, 3f, "the opponent-left panel when the seat goes");
+        games.UntilAlone(games.a, () => FinishShown(games.a), 10f, "Alice's finish panel against an empty opponent");
         Assert.Equal((5, 0), (FinishOf(games.a).scorePlayer, FinishOf(games.a).scoreOpponent));
     }
+}
+
+public sealed class EmbeddedReconnectTests : ReconnectTests
+{
+    protected override RoomsVia via => RoomsVia.Embedded;
+}
+
+public sealed class ServerReconnectTests : ReconnectTests
+{
+    protected override RoomsVia via => RoomsVia.Server;
 }
