@@ -26,7 +26,8 @@ public sealed class LeaderboardScreensTests : IDisposable
         game.Open(Consts.Scene_Menu_Main);
         game.host.RunUntil(() => Menu.uI!.activeInHierarchy, 120, "the menu shown");
         // The shipped board's own answer has arrived; each test sends its own answers from here on.
-        game.host.RunUntil(() => !Menu.isLoadingTopThree, 120, "the seeded podium");
+        // Its avatars are read from the shipped pictures on worker threads: a wait in real time.
+        game.host.WaitFor(() => !Menu.isLoadingTopThree, TimeSpan.FromSeconds(15), "the seeded podium");
         Player.SetPlayerId(LocalId);
         TopThreeManager.OnTopThreeUpdate += CountUpdate;
     }

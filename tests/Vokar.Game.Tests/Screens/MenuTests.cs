@@ -104,7 +104,7 @@ public sealed class MenuTests : IDisposable
             var board = ((EmbeddedSocialService)g.hub.social!).leaderboard;
             board.Submit(g.hub.settings.socialLeaderboardId, "p-top", "Zubair", 987654321, DateTime.UtcNow);
         });
-        game.host.RunUntil(() => !menu.isLoadingTopThree, 120, "the podium");
+        game.host.WaitFor(() => !menu.isLoadingTopThree, TimeSpan.FromSeconds(15), "the podium");
         Assert.True(menu.topThreePanel!.activeSelf);
         Assert.False(menu.loadingPanel!.activeSelf);
         Assert.Equal("Zubair", menu.textsTopThreeName[0].text);
