@@ -64,13 +64,15 @@ public static class GameplayMultiplayerScene
         manager.tapsManagerVokar = board.taps;
         manager.fakeTutorialTargets = TutorialBuilder.FakeTileTargets(board.taps.categoryScrolls[0]);
 
-        // Over the tabs while a lost connection (this client's or the opponent's) is coming back.
-        var reconnecting = Art.Panel(ui, "Reconnecting", Art.Coral, Top, new Vector2(0, -(GameplaySinglePlayerScene.BoardTop + 70f)),
-            new Vector2(980, 120), 60f);
+        // Between Leave and Stop while a lost connection (this client's or the opponent's) is coming back: the
+        // tabs and tiles stay free to play, and the name and the words wrap inside the card.
+        var reconnecting = Art.Panel(ui, "Reconnecting", Art.Coral, Top, new Vector2(0, -(HeaderTop + HeaderHeight + 20f) - ControlsHeight * 0.5f),
+            new Vector2(330, 150), 32f);
         reconnecting.raycastTarget = false;
-        Art.Icon(reconnecting.gameObject, "Icon", "hourglass", Art.Anchor(0f, 0.5f), new Vector2(Art.X(70f), 0f), 80f);
-        manager.textReconnecting = FinishArt.Words(reconnecting.gameObject, "Text", "", 46f, Color.White, Middle, new Vector2(Art.X(40f), 0f),
-            new Vector2(820, 100), TextAlignment.Center, bold: true);
+        var reconnectingText = Art.Label(reconnecting.gameObject, "Text", "", 36f, Color.White, Middle, Vector2.Zero, new Vector2(322, 140),
+            TextAlignment.Center, bold: true);
+        reconnectingText.wrap = true;
+        manager.textReconnecting = reconnectingText;
         manager.reconnectingUI = reconnecting.gameObject;
         reconnecting.gameObject.SetActive(false);
 
