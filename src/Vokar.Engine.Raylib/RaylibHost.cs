@@ -92,7 +92,7 @@ public sealed class RaylibHost : IDisposable
         FitCanvasToWindow();
         CreateTarget(TargetScale(new Letterbox(runtime.canvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight())).viewport.width));
         audio = new AudioStreamer(runtime.log, options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log);
+        capture = new RaylibScreenCapture(options.screenshotFolder, runtime.log, runtime.dispatcher);
         runtime.AddSystem(capture);
         if (options.scriptedClicks.Count > 0 || options.scriptedKeys.Count > 0)
         {

@@ -4,18 +4,26 @@ namespace Vokar.Engine.Raylib;
 
 /// <summary>
 /// The window's screenshots: requests made during a frame are saved once that frame is fully drawn,
-/// just before it is presented, so the file holds exactly what the window shows.
+/// just before it is presented, so the file holds exactly what the window shows. The pixels are read then;
+/// encoding and writing the file go to the thread pool (a PNG of the window takes tens of milliseconds), and
+/// each request's callback runs on the main thread once its file is written.
 /// </summary>
 public sealed class RaylibScreenCapture : IScreenCapture, IRuntimeSystem
 {
     private readonly List<(string path, Action<string?>? done)> pending = new();
+    private readonly List<Task> saving = new();
     private readonly Logger log;
+    private readonly MainThreadDispatcher dispatcher;
     private bool closed;
 
-    public RaylibScreenCapture(string defaultFolder, Logger log)
+    // The longest a closing window waits for files still being written.
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(10);
+
+    public RaylibScreenCapture(string defaultFolder, Logger log, MainThreadDispatcher dispatcher)
     {
         this.defaultFolder = defaultFolder;
         this.log = log;
+        this.dispatcher = dispatcher;
     }
 
     public string defaultFolder { get; }
@@ -47,25 +55,33 @@ public sealed class RaylibScreenCapture : IScreenCapture, IRuntimeSystem
         var requests = pending.ToArray();
         pending.Clear();
         var image = RL.LoadImageFromScreen();
-        try
+        saving.RemoveAll(t => t.IsCompleted);
+        saving.Add(Task.Run(() =>
         {
-            foreach (var (path, done) in requests)
+            var saved = new string?[requests.Length];
+            try
             {
-                var full = Save(image, path);
-                try
-                {
-                    done?.Invoke(full);
-                }
-                catch (Exception e)
-                {
-                    log.Error($"Screenshot callback failed: {e}");
-                }
+                for (var i = 0; i < requests.Length; i++) saved[i] = Save(image, requests[i].path);
             }
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+            dispatcher.Post(() =>
+            {
+                for (var i = 0; i < requests.Length; i++)
+                {
+                    try
+                    {
+                        requests[i].done?.Invoke(saved[i]);
+                    }
+                    catch (Exception e)
+                    {
+                        log.Error($"Screenshot callback failed: {e}");
+                    }
+                }
+            });
+        }));
     }
 
     private string? Save(Raylib_cs.Image image, string path)
@@ -94,6 +110,9 @@ public sealed class RaylibScreenCapture : IScreenCapture, IRuntimeSystem
     public void Close()
     {
         closed = true;
+        // A file cut short by the process ending would be a broken picture.
+        if (!Task.WaitAll(saving.ToArray(), CloseWait)) log.Warning("Screenshots still being written when the window closed.");
+        saving.Clear();
         var requests = pending.ToArray();
         pending.Clear();
         foreach (var (_, done) in requests) done?.Invoke(null);

@@ -10,7 +10,7 @@ namespace Orvandel.Utilities;
 /// <summary>
 /// The app-wide picture cache: pictures by address in memory for the run, and on the device as one text
 /// file per address (JPEG, then Base64) so later runs need no download. Files are written by one saving
-/// loop, one at a time, each picture encoded only when its turn comes.
+/// loop, one at a time, each picture encoded (on the thread pool) only when its turn comes.
 /// </summary>
 public class ImageCacheManager : Component
 {
@@ -238,17 +238,18 @@ public class ImageCacheManager : Component
                 deviceCache.RemoveAt(0);
                 var path = CachePath(entry.url);
                 if (path == null) continue;
-                string text;
-                try
+                // Encoding takes a picture of a board 10-20 ms: done on the pool so a board reveal never stalls.
+                isWriting = true;
+                var sprite = entry.sprite;
+                var encoding = Task.Run(() => SpriteConvertUtils.SpriteToString(sprite));
+                while (!encoding.IsCompleted) yield return null;
+                if (!encoding.IsCompletedSuccessfully)
                 {
-                    text = SpriteConvertUtils.SpriteToString(entry.sprite);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
-                {
-                    Log.Warning($"ImageCacheManager -> Picture of {entry.url} could not be encoded ({e.Message}); not saved.");
+                    isWriting = false;
+                    Log.Warning($"ImageCacheManager -> Picture of {entry.url} could not be encoded ({encoding.Exception?.GetBaseException().Message}); not saved.");
                     continue;
                 }
-                isWriting = true;
+                var text = encoding.Result;
                 var write = WriteAsync(path, text);
                 yield return write;
                 isWriting = false;
