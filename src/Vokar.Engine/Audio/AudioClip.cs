@@ -1,13 +1,17 @@
 namespace Vokar.Engine.Audio;
 
 /// <summary>
-/// A decoded sound, held as interleaved stereo float samples at the one clip rate, so the mixer steps every
-/// voice through its samples the same way. <see cref="sourceChannels"/> and <see cref="sourceSampleRate"/>
-/// remember what the file had. Immutable once made, so the audio thread may read it without a lock.
+/// A decoded sound, held as interleaved stereo 16-bit samples at the one clip rate, so the mixer steps every
+/// voice through its samples the same way (and a minute of music takes 10 MB, not 20). <see cref="sourceChannels"/>
+/// and <see cref="sourceSampleRate"/> remember what the file had. Immutable once made, so the audio thread may
+/// read it without a lock.
 /// </summary>
 public sealed class AudioClip
 {
-    private AudioClip(string name, float[] data, int sourceChannels, int sourceSampleRate)
+    // Full scale of a stored sample: -1..1 maps to -32768..32767 (a sample at +1 is clipped by one step).
+    internal const float PcmScale = 32768f;
+
+    private AudioClip(string name, short[] data, int sourceChannels, int sourceSampleRate)
     {
         this.name = name;
         this.data = data;
@@ -18,8 +22,8 @@ public sealed class AudioClip
     /// <summary>The clip's name (the file name without extension for loaded clips).</summary>
     public string name { get; }
 
-    /// <summary>Interleaved stereo samples (left, right) at <see cref="frequency"/>.</summary>
-    internal float[] data { get; }
+    /// <summary>Interleaved stereo samples (left, right) at <see cref="frequency"/>, full scale at <see cref="PcmScale"/>.</summary>
+    internal short[] data { get; }
 
     /// <summary>Channels of the stored samples: always the mixer's two.</summary>
     public int channels => AudioMixer.clipChannels;
@@ -39,8 +43,13 @@ public sealed class AudioClip
     /// <summary>Duration in seconds.</summary>
     public float length => samples / (float)AudioMixer.clipRate;
 
-    /// <summary>A copy of the stored stereo samples.</summary>
-    public float[] GetData() => (float[])data.Clone();
+    /// <summary>A copy of the stored stereo samples as floats in -1..1.</summary>
+    public float[] GetData()
+    {
+        var copy = new float[data.Length];
+        for (var i = 0; i < copy.Length; i++) copy[i] = data[i] / PcmScale;
+        return copy;
+    }
 
     /// <summary>
     /// Makes a clip from interleaved samples of 1 or 2 channels at any positive rate; mono is spread to
@@ -48,38 +57,56 @@ public sealed class AudioClip
     /// </summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {
-        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Only mono and stereo sounds are supported.");
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");
-        var frames = interleaved.Length / channels;
-        var stereo = new float[frames * 2];
-        for (var i = 0; i < frames; i++)
-        {
-            var l = interleaved[i * channels];
-            stereo[i * 2] = l;
-            stereo[i * 2 + 1] = channels == 2 ? interleaved[i * channels + 1] : l;
-        }
-        var data = sampleRate == AudioMixer.clipRate ? stereo : Resample(stereo, sampleRate, AudioMixer.clipRate);
-        return new AudioClip(name, data, channels, sampleRate);
+        Validate(channels, sampleRate);
+        var pcm = new short[interleaved.Length / channels * channels];
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = ToPcm(interleaved[i]);
+        return FromPcm(name, pcm, channels, sampleRate);
     }
 
-    /// <summary>Converts interleaved stereo from one rate to another by linear interpolation.</summary>
-    internal static float[] Resample(float[] stereo, int fromRate, int toRate)
+    /// <summary>
+    /// As <see cref="Create"/> for 16-bit samples. A stereo array at the clip rate becomes the clip's own
+    /// storage (no copy): the caller must not change it afterwards.
+    /// </summary>
+    internal static AudioClip FromPcm(string name, short[] interleaved, int channels, int sampleRate)
     {
-        var inFrames = stereo.Length / 2;
-        if (inFrames == 0) return [];
-        var outFrames = (int)Math.Max(1, Math.Round((long)inFrames * toRate / (double)fromRate));
-        var result = new float[outFrames * 2];
-        var step = fromRate / (double)toRate;
+        Validate(channels, sampleRate);
+        var inFrames = interleaved.Length / channels;
+        if (channels == 2 && sampleRate == AudioMixer.clipRate && interleaved.Length == inFrames * 2)
+        {
+            return new AudioClip(name, interleaved, channels, sampleRate);
+        }
+        var outFrames = inFrames == 0 ? 0
+            : sampleRate == AudioMixer.clipRate ? inFrames
+            : (int)Math.Max(1, Math.Round((long)inFrames * AudioMixer.clipRate / (double)sampleRate));
+        var stereo = new short[outFrames * 2];
+        var step = sampleRate / (double)AudioMixer.clipRate;
         for (var i = 0; i < outFrames; i++)
         {
             var pos = i * step;
             var i0 = Math.Min((int)pos, inFrames - 1);
             var i1 = Math.Min(i0 + 1, inFrames - 1);
             var t = (float)(pos - i0);
-            result[i * 2] = stereo[i0 * 2] + (stereo[i1 * 2] - stereo[i0 * 2]) * t;
-            result[i * 2 + 1] = stereo[i0 * 2 + 1] + (stereo[i1 * 2 + 1] - stereo[i0 * 2 + 1]) * t;
+            for (var side = 0; side < 2; side++)
+            {
+                var from = channels == 2 ? side : 0;
+                float a = interleaved[i0 * channels + from], b = interleaved[i1 * channels + from];
+                stereo[i * 2 + side] = (short)MathF.Round(a + (b - a) * t);
+            }
         }
-        return result;
+        return new AudioClip(name, stereo, channels, sampleRate);
+    }
+
+    /// <summary>A float sample in -1..1 as a stored sample; out-of-range values are clipped, NaN is silence.</summary>
+    internal static short ToPcm(float sample)
+    {
+        if (!float.IsFinite(sample)) return 0;
+        return (short)Math.Clamp(MathF.Round(sample * PcmScale), short.MinValue, short.MaxValue);
+    }
+
+    private static void Validate(int channels, int sampleRate)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Only mono and stereo sounds are supported.");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");
     }
 
     public override string ToString() => $"{name} ({length:0.###} s)";

@@ -135,19 +135,24 @@ public static class AudioDecoder
                 log?.Error($"Sound '{name}' has {channels} channels; only mono and stereo are supported.");
                 return null;
             }
-            var all = new List<float>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * channels, 1 << 26) : 1 << 16);
+            // Decoded straight to 16-bit samples: a float copy of a whole music track would double the
+            // memory it takes while it loads.
+            var pcm = new short[reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * channels, 1 << 24) : 1 << 16];
+            var count = 0;
             var buffer = new float[4096 * channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
             {
-                for (var i = 0; i < read; i++) all.Add(Sanitize(buffer[i]));
+                if (count + read > pcm.Length) Array.Resize(ref pcm, Math.Max(pcm.Length * 2, count + read));
+                for (var i = 0; i < read; i++) pcm[count++] = AudioClip.ToPcm(buffer[i]);
             }
-            if (all.Count == 0)
+            if (count == 0)
             {
                 log?.Error($"Sound '{name}' holds no Vorbis audio.");
                 return null;
             }
-            return AudioClip.Create(name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(all), channels, rate);
+            if (count != pcm.Length) Array.Resize(ref pcm, count);
+            return AudioClip.FromPcm(name, pcm, channels, rate);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException or InvalidOperationException
                                    or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)

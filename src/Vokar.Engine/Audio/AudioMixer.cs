@@ -133,7 +133,7 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
         var data = voice.clip.data;
         var length = voice.clip.samples;
         if (length == 0) return false;
-        var gain = voice.gain * master;
+        var gain = voice.gain * master / AudioClip.PcmScale;
         var pos = voice.position;
         var step = voice.pitch * rateRatio;
         for (var f = 0; f < frames; f++)
@@ -142,8 +142,9 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             var t = (float)(pos - i0);
             var i1 = i0 + 1;
             if (i1 >= length) i1 = voice.loop ? 0 : i0;
-            var l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
-            var r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+            float l0 = data[i0 * 2], r0 = data[i0 * 2 + 1];
+            var l = l0 + (data[i1 * 2] - l0) * t;
+            var r = r0 + (data[i1 * 2 + 1] - r0) * t;
             buffer[f * 2] += l * gain;
             buffer[f * 2 + 1] += r * gain;
             pos += step;

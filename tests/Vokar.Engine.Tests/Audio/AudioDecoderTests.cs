@@ -28,7 +28,8 @@ public class AudioDecoderTests
         Assert.Equal(Rate, clip.frequency);
         Assert.Equal(expected.Length / 2, clip.samples);
         var data = clip.GetData();
-        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], data[i], 5);
+        // Stored at 16 bits: exact to within one step (1/32768).
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], data[i], 4);
     }
 
     [Fact]

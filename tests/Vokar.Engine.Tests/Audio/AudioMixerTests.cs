@@ -4,6 +4,9 @@ namespace Vokar.Engine.Tests.Audio;
 
 public class AudioMixerTests : IDisposable
 {
+    // Clips hold 16-bit samples: a mixed value is exact to within one step (1/32768).
+    private const int Pcm = 4;
+
     private readonly HeadlessHost host = new();
     private readonly AudioMixer mixer;
 
@@ -59,7 +62,7 @@ public class AudioMixerTests : IDisposable
 
         var output = Pull(10);
 
-        Assert.All(output, s => Assert.Equal(expected, s, 5));
+        Assert.All(output, s => Assert.Equal(expected, s, Pcm));
     }
 
     [Fact]
@@ -70,13 +73,13 @@ public class AudioMixerTests : IDisposable
         source.Play();
 
         var first = Pull(30);
-        Assert.Equal(0.29f, first[58], 5);
-        Assert.Equal(-0.29f, first[59], 5);
+        Assert.Equal(0.29f, first[58], Pcm);
+        Assert.Equal(-0.29f, first[59], Pcm);
         Assert.Equal(30f / AudioMixer.clipRate, source.time, 6);
         Assert.True(source.isPlaying);
 
         var rest = Pull(100);
-        Assert.Equal(0.99f, rest[69 * 2], 5);
+        Assert.Equal(0.99f, rest[69 * 2], Pcm);
         Assert.All(rest[(70 * 2)..], s => Assert.Equal(0f, s));
         Assert.False(source.isPlaying);
         Assert.Equal(0f, source.time);
@@ -112,8 +115,8 @@ public class AudioMixerTests : IDisposable
         var output = Pull(20);
 
         // Frames 0-9: main 0.1 + first shot 0.05 + second 0.025; frames 10-19: the first shot has ended.
-        Assert.Equal(0.175f, output[0], 5);
-        Assert.Equal(0.125f, output[10 * 2], 5);
+        Assert.Equal(0.175f, output[0], Pcm);
+        Assert.Equal(0.125f, output[10 * 2], Pcm);
         Assert.True(source.isPlaying);
 
         Pull(200);
@@ -135,7 +138,7 @@ public class AudioMixerTests : IDisposable
         Assert.Equal(10f / AudioMixer.clipRate, source.time, 6);
 
         source.UnPause();
-        Assert.Equal(0.10f, Pull(1)[0], 5);
+        Assert.Equal(0.10f, Pull(1)[0], Pcm);
         Assert.True(source.isPlaying);
     }
 
@@ -148,10 +151,10 @@ public class AudioMixerTests : IDisposable
         Pull(40);
 
         source.Play();
-        Assert.Equal(0f, Pull(1)[0], 5);
+        Assert.Equal(0f, Pull(1)[0], Pcm);
 
         source.time = 50f / AudioMixer.clipRate;
-        Assert.Equal(0.50f, Pull(1)[0], 5);
+        Assert.Equal(0.50f, Pull(1)[0], Pcm);
 
         source.Stop();
         Assert.Equal(0f, source.time);
@@ -162,7 +165,7 @@ public class AudioMixerTests : IDisposable
         // A position set while stopped is where the next Play starts.
         source.time = 20f / AudioMixer.clipRate;
         source.Play();
-        Assert.Equal(0.20f, Pull(1)[0], 5);
+        Assert.Equal(0.20f, Pull(1)[0], Pcm);
     }
 
     [Fact]
@@ -174,7 +177,7 @@ public class AudioMixerTests : IDisposable
         source.PlayOneShot(Constant(0.5f, 1000));
 
         source.volume = 0.5f;
-        Assert.Equal(0.5f, Pull(1)[0], 5);
+        Assert.Equal(0.5f, Pull(1)[0], Pcm);
 
         source.mute = true;
         Assert.Equal(0f, Pull(10)[0]);
@@ -341,6 +344,6 @@ public class AudioMixerTests : IDisposable
         source.clip = Constant(0.5f, 100);
 
         Assert.Equal(playing, source.isPlaying);
-        Assert.Equal(playing ? 0.5f : 0f, Pull(1)[0], 5);
+        Assert.Equal(playing ? 0.5f : 0f, Pull(1)[0], Pcm);
     }
 }
