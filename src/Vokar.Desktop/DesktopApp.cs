@@ -170,6 +170,19 @@ public static class DesktopApp
     private static void PrintStats(FrameStats stats)
     {
         Console.WriteLine(stats.Summary());
+        // Benchmark runs may ask for every frame's figures as well.
+        if (Environment.GetEnvironmentVariable("VOKAR_STATS_CSV") is { Length: > 0 } csv)
+        {
+            try
+            {
+                using var writer = new StreamWriter(csv);
+                stats.WriteCsv(writer);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Frame figures not written to {csv}: {e.Message}");
+            }
+        }
         using var process = Process.GetCurrentProcess();
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine(FormattableString.Invariant(

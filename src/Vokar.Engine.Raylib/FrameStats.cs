@@ -79,4 +79,15 @@ public sealed class FrameStats
             steady.Count, Percentile(steady.Select(i => frames[i]).ToList(), 0.99), steady.Max(i => frames[i]),
             steady.Count(i => frames[i] > 50), Percentile(steady.Select(i => engine[i]).ToList(), 0.99), steady.Average(i => allocated[i]));
     }
+
+    /// <summary>One line a frame (frame, engine and draw ms, bytes, triangles, commands, canvases, screen change), for a closer look at slow frames.</summary>
+    public void WriteCsv(TextWriter writer)
+    {
+        writer.WriteLine("frame,frame_ms,engine_ms,draw_ms,alloc_bytes,triangles,commands,canvases,screen_change");
+        for (var i = 0; i < frames.Count; i++)
+        {
+            writer.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0},{1:F3},{2:F3},{3:F3},{4:F0},{5:F0},{6:F0},{7:F2},{8}",
+                i, frames[i], engine[i], draw[i], allocated[i], triangles[i], batches[i], covered[i], screenChanges[i] ? 1 : 0));
+        }
+    }
 }

@@ -215,6 +215,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // A preferences write still under way finishes before the process can end.
+        prefs.Flush();
         foreach (var s in registered) (s as IDisposable)?.Dispose();
         log.Dispose();
         if (current.Value == this) current.Value = null;

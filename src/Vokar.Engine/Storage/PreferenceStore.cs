@@ -9,6 +9,8 @@ namespace Vokar.Engine;
 /// Key-value preferences (int, float, string) kept in one JSON file per profile. Values set without a
 /// save live in memory until the next <see cref="Save"/> (or the quit, which saves). The file is written
 /// atomically: a temporary file beside it is written, flushed to disk and renamed over the old one.
+/// <see cref="SaveSoon"/> does the same on a worker thread (two flushes to disk can take a frame or two), one
+/// write at a time and only the newest values; <see cref="Save"/> and <see cref="Flush"/> wait for it.
 /// A key holds one type at a time; setting another type replaces it.
 /// </summary>
 public sealed class PreferenceStore
@@ -21,6 +23,17 @@ public sealed class PreferenceStore
 
     // False while the file on disk is one this store could not read: it is then never copied over the backup.
     private bool mainIsGood = true;
+
+    // One writer of the files at a time: a save on the caller's thread or the background one.
+    private readonly object files = new();
+
+    // The newest values waiting for the background writer, and the writer while it runs (both under `queue`).
+    private readonly object queue = new();
+    private byte[]? queued;
+    private Task? writer;
+
+    // Set by the background writer when the disk refused; the next save writes the values again.
+    private volatile bool backgroundFailed;
 
     /// <summary>A store in memory only (no file).</summary>
     public PreferenceStore() { }
@@ -84,26 +97,91 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
-        if (path == null || !dirty && File.Exists(path)) return true;
-        var temp = path + ".tmp";
-        try
+        Flush();
+        if (backgroundFailed)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(dir);
-            WriteDurably(temp, Encoding.UTF8.GetBytes(Serialize()));
-            if (mainIsGood && File.Exists(path)) KeepBackup();
-            // A file this store could not read (and could not move aside at load) is not replaced.
-            if (!mainIsGood && File.Exists(path)) throw new IOException($"{path} could not be read at start and is left as it is");
-            File.Move(temp, path, overwrite: true);
-            dirty = false;
-            mainIsGood = true;
-            return true;
+            backgroundFailed = false;
+            dirty = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        if (path == null || !dirty && File.Exists(path)) return true;
+        if (!Write(Encoding.UTF8.GetBytes(Serialize()))) return false;
+        dirty = false;
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, with the disk work on a worker thread: the values are taken now, written soon.
+    /// A refusal is logged there, and the values are written again by the next save.
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (backgroundFailed)
         {
-            TryDelete(temp);
-            log?.Error($"Preferences could not be saved to {path}: {e.Message}");
-            return false;
+            backgroundFailed = false;
+            dirty = true;
+        }
+        if (path == null || !dirty && File.Exists(path)) return;
+        var bytes = Encoding.UTF8.GetBytes(Serialize());
+        dirty = false;
+        lock (queue)
+        {
+            queued = bytes;
+            writer ??= Task.Run(WriteQueued);
+        }
+    }
+
+    /// <summary>Waits until values handed to <see cref="SaveSoon"/> are on disk (or refused).</summary>
+    public void Flush()
+    {
+        Task? running;
+        lock (queue) running = writer;
+        running?.Wait();
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (queue)
+            {
+                if (queued == null)
+                {
+                    writer = null;
+                    return;
+                }
+                bytes = queued;
+                queued = null;
+            }
+            if (!Write(bytes)) backgroundFailed = true;
+        }
+    }
+
+    // The file dance of a save: the new values durably beside the file, the old file kept as the backup, then
+    // the rename. False (logged) when the disk refuses; the files are then as they were.
+    private bool Write(byte[] bytes)
+    {
+        lock (files)
+        {
+            var temp = path + ".tmp";
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path!))!;
+                Directory.CreateDirectory(dir);
+                WriteDurably(temp, bytes);
+                if (mainIsGood && File.Exists(path)) KeepBackup();
+                // A file this store could not read (and could not move aside at load) is not replaced.
+                if (!mainIsGood && File.Exists(path)) throw new IOException($"{path} could not be read at start and is left as it is");
+                File.Move(temp, path!, overwrite: true);
+                mainIsGood = true;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                TryDelete(temp);
+                log?.Error($"Preferences could not be saved to {path}: {e.Message}");
+                return false;
+            }
         }
     }
 

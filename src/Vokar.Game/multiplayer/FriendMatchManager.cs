@@ -93,7 +93,7 @@ public class FriendMatchManager : Component, IRoomCallbacks
     private IEnumerator Showing()
     {
         runtime.prefs.SetInt(Consts.PLayerPrefs_FakeMatch, 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         SetText(textCodeUI, GameTexts.Get("label_generating_code"));
         share?.SetActive(false);
         join?.SetActive(false);

@@ -108,7 +108,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
     private IEnumerator Showing()
     {
         runtime.prefs.SetInt(Consts.PLayerPrefs_FakeMatch, 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         SetText(textTitle, GameTexts.Get("matchmaking_title_searching"));
         SetText(textMessage, GameTexts.Get("matchmaking_message_hold"));
         ResetOpponent();
@@ -386,7 +386,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
         entering = true;
         runtime.prefs.SetInt(Consts.PLayerPrefs_DummyPlayerKey, Math.Max(currentDummy, 0));
         runtime.prefs.SetInt(Consts.PLayerPrefs_FakeMatch, fake ? 1 : 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         // Paid first: the master's level load may take this client along before its panel has finished hiding.
         PayEntry(Tuning.EntryMultiplayerRandom, Tuning.BonusMultiplayerRandom);
         textMatchedCounter?.transform.TweenScale(0f, 0.5f).SetEase(Ease.InBack);
@@ -421,7 +421,7 @@ public class MatchmakerManager : Component, IRoomCallbacks
         {
             Log.Warning($"Matchmaking: the entry of {entry} coins cannot be paid; the game is played without it and wins no bonus.");
             Runtime.Current!.prefs.SetInt(Consts.PLayerPrefs_WinBonus, 0);
-            Runtime.Current.prefs.Save();
+            Runtime.Current.prefs.SaveSoon();
         }
     }
 

@@ -362,7 +362,7 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
         {
             startTime = time.realtimeSinceStartup;
             runtime.prefs.SetString(Consts.PLayerPrefs_FakeMatchTimeStamp, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            runtime.prefs.Save();
+            runtime.prefs.SaveSoon();
         }
         timer?.ResetTime(timeInSeconds);
         timer?.Begin();
@@ -754,7 +754,7 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
         timer?.Pause(false);
         showingTutorial = false;
         runtime.prefs.SetInt(Consts.PLayerPrefs_TutorialMultiplayer, 1);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         Analytics.LogEvent("tutorial", "multiplayer", how);
     }
 }

@@ -138,7 +138,7 @@ public class MultiplayerMenuManager : Component
         if (!runtime.scenes.IsRegistered(Consts.Scene_Store)) return;
         isBusy = true;
         runtime.prefs.SetInt(Consts.PLayerPrefs_Store, 1);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         StartRoutine(OpeningStore());
     }
 

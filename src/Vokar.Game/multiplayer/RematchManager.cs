@@ -138,7 +138,7 @@ public class RematchManager : Component, IRoomCallbacks
         agreed = true;
         Analytics.LogEvent("rematch", "state", "accepted");
         runtime.prefs.SetInt(Consts.PLayerPrefs_FakeMatch, 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         SetStatus("");
         Refresh();
         // The other client follows the master's load; events raised meanwhile wait for its screen.

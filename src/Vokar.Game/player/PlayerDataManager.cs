@@ -153,7 +153,8 @@ public partial class PlayerDataManager : Component
     {
         if (!unsaved) return;
         unsaved = false;
-        if (!runtime.prefs.Save()) Log.Error("PlayerDataManager: the player record could not be written to disk; it will be tried again with the next change.");
+        // Written on a worker thread: a refusal is logged by the store and the record written again with the next save.
+        runtime.prefs.SaveSoon();
     }
 
     protected override void LateUpdate()

@@ -20,7 +20,7 @@ public static class EntryFee
     {
         if (!runtime.prefs.HasKey(PLayerPrefs_EntryPaid)) return;
         runtime.prefs.DeleteKey(PLayerPrefs_EntryPaid);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
     }
 
     /// <summary>The game could not start: pays the fee back to the player; returns the coins refunded.</summary>
@@ -36,7 +36,7 @@ public static class EntryFee
             Log.Info($"EntryFee: the game could not start; {fee} coins of entry are given back.");
         }
         // The coins and the cleared fee reach the disk together (the record is written at the end of the frame).
-        if (player == null) runtime.prefs.Save();
+        if (player == null) runtime.prefs.SaveSoon();
         return fee;
     }
 }

@@ -148,7 +148,7 @@ public class PowerUpsManager : Component
     {
         isInStore = true;
         runtime.prefs.SetInt(Consts.PLayerPrefs_Store, 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
         StoreManager.OnClose += StoreManager_OnClose;
         if (!runtime.scenes.IsRegistered(Consts.Scene_Store))

@@ -514,7 +514,7 @@ public class SinglePlayerGameplayManager : Component
         timer?.Pause(false);
         showingTutorial = false;
         runtime.prefs.SetInt(Consts.PLayerPrefs_TutorialSinglePlayer, 1);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         Analytics.LogEvent("tutorial", "single_player", how);
     }
 

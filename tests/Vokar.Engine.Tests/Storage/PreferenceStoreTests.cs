@@ -209,4 +209,47 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         Assert.True(store.Save()); // the change was kept to be saved again
         Assert.Equal(99, new PreferenceStore(file, log).GetInt("coins"));
     }
+
+    [Fact]
+    public void BackgroundSavesKeepTheNewestValuesAndEndBeforeASaveOnTheCallersThread()
+    {
+        var store = new PreferenceStore(file, log);
+        for (var coins = 1; coins <= 50; coins++)
+        {
+            store.SetInt("coins", coins);
+            store.SaveSoon();
+        }
+        store.Flush();
+        Assert.Equal(50, new PreferenceStore(file, log).GetInt("coins"));
+        Assert.False(File.Exists(file + ".tmp"));
+
+        // A save on the caller's thread waits for the writer, so the two never share the temporary file.
+        store.SetInt("coins", 51);
+        store.SaveSoon();
+        store.SetInt("coins", 52);
+        Assert.True(store.Save());
+        Assert.Equal(52, new PreferenceStore(file, log).GetInt("coins"));
+        Assert.Equal(51, new PreferenceStore(file + ".bak", log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void ABackgroundSaveTheDiskRefusesIsLoggedAndWrittenAgainByTheNextSave()
+    {
+        TwoSaves();
+        var store = new PreferenceStore(file, log);
+        store.SetInt("coins", 99);
+        Directory.CreateDirectory(file + ".tmp");
+
+        store.SaveSoon();
+        store.Flush();
+
+        Assert.Equal(20, new PreferenceStore(file, log).GetInt("coins"));
+        Assert.True(log.Contains("could not be saved", LogLevel.Error));
+        Directory.Delete(file + ".tmp");
+        // Nothing changed since, yet the refused values are written.
+        store.SaveSoon();
+        store.Flush();
+        Assert.Equal(99, new PreferenceStore(file, log).GetInt("coins"));
+    }
 }
+

@@ -87,6 +87,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Play", text.text); // first run: nothing stored, so the fallback path
         manager.Switch("ar");
         Assert.Equal("العب", text.text);
+        host.runtime.prefs.Flush();
         Assert.Contains("\"PLAYERPREFS_LOCALIZAION_LOCAL\": \"ar\"", File.ReadAllText(host.runtime.prefs.path!));
 
         localized.enabled = false;

@@ -197,6 +197,7 @@ public sealed class PlayerDataManagerTests : IDisposable
         Assert.Equal(("Lina", 340), (game.player.GetName(), game.player.GetCoins()));
         Assert.Equal("{\"name\":\"Li", game.prefs.GetString(PlayerDataManager.PLayerPrefs_PlayerDataUnreadable));
         Assert.True(game.host.log.Contains("the record of the last good copy is used", LogLevel.Error));
+        game.prefs.Flush();
         var onDisk = new PreferenceStore(Path.Combine(game.folder, "prefs.json"), new Logger());
         Assert.Contains("\"coins\":340", onDisk.GetString(Consts.PLayerPrefs_PlayerData));
     }
@@ -228,6 +229,7 @@ public sealed class PlayerDataManagerTests : IDisposable
 
         // What a kill now leaves on disk, read as the next start reads it (the social login of a real
         // start would set the avatar again, so the record is taken before any manager starts).
+        game.prefs.Flush();
         var onDisk = new PreferenceStore(Path.Combine(game.folder, "prefs.json"), new Logger());
         var record = PlayerDataReader.Read(onDisk.GetString(Consts.PLayerPrefs_PlayerData), new List<string>(), out var error);
         Assert.True(record != null, error);

@@ -47,9 +47,13 @@ public sealed class PlayerRecordPersistenceTests : IDisposable
         return game;
     }
 
-    /// <summary>The profile folder as a kill leaves it: only what has reached the disk, no quit-time save.</summary>
+    /// <summary>
+    /// The profile folder as a kill leaves it: only what has reached the disk, no quit-time save (the
+    /// preferences write that was started is let finish).
+    /// </summary>
     private string CopyOfDisk(PlayerGame game)
     {
+        game.host.runtime.prefs.Flush();
         var copy = Path.Combine(Path.GetTempPath(), "vokar-killed-" + Guid.NewGuid().ToString("N"));
         copies.Add(copy);
         foreach (var file in Directory.GetFiles(game.folder, "*", SearchOption.AllDirectories))

@@ -118,6 +118,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(0.4f, manager._Music[0].volume, 4);
         Assert.Equal(0.5f, manager._Music[1].volume, 4);
         Assert.Equal(0.5f, manager._SFX[0].volume, 4); // effects untouched
+        host.runtime.prefs.Flush();
         Assert.Equal(0.5f, new PreferenceStore(host.runtime.prefs.path!, null).GetFloat(MusicVolumeManager.PreferenceKey));
         slider.value = 0f;
         Assert.True(off.activeSelf);

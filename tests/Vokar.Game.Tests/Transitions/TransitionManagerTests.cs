@@ -33,12 +33,14 @@ public sealed class TransitionManagerTests : IDisposable
         TransitionManager.SetTransitionMode(true);
         Assert.Equal(1f, s.manager.cutoff);
         Assert.Same(s.manager.materialInternal, s.runtime.screenMaterial);
+        s.runtime.prefs.Flush();
         var saved = new PreferenceStore(s.runtime.prefs.path!, null);
         Assert.Equal(1, saved.GetInt(TransitionManager.PreferenceKey));
 
         TransitionManager.SetTransitionMode(false);
         Assert.Equal(0f, s.manager.cutoff);
         Assert.Null(s.runtime.screenMaterial);
+        s.runtime.prefs.Flush();
         Assert.Equal(0, new PreferenceStore(s.runtime.prefs.path!, null).GetInt(TransitionManager.PreferenceKey, -1));
     }
 

@@ -46,7 +46,7 @@ public class LocalizationManager : Component
     public void Switch(string local)
     {
         runtime.prefs.SetString(PreferenceKey, local);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         FollowReadingDirection(local);
         onLocalizaionChanged.handlers?.Invoke(local);
     }

@@ -31,7 +31,7 @@ public class MusicSwitcher : Component
         musicState = isOn;
         musicOff?.SetActive(!musicState);
         runtime.prefs.SetInt(PreferenceKey, musicState ? 1 : 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         onMusicStateChanged.handlers?.Invoke(musicState);
     }
 }

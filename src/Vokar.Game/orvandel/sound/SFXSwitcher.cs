@@ -31,7 +31,7 @@ public class SFXSwitcher : Component
         sfxState = isOn;
         sfxOff?.SetActive(!sfxState);
         runtime.prefs.SetInt(PreferenceKey, sfxState ? 1 : 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
         onSFXStateChanged.handlers?.Invoke(sfxState);
     }
 }

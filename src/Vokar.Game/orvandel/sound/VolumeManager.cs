@@ -31,6 +31,6 @@ public abstract class VolumeManager : Component
         offMarker?.SetActive(v <= 0f);
         Announce(v);
         runtime.prefs.SetFloat(preferenceKey, v);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
     }
 }

@@ -135,7 +135,7 @@ public class TransitionManager : Component
             manager.ApplyScreenMaterial();
         }
         runtime.prefs.SetInt(PreferenceKey, useTransitions ? 1 : 0);
-        runtime.prefs.Save();
+        runtime.prefs.SaveSoon();
     }
 
     /// <summary>The material the camera image is drawn through this frame, or null when the image is shown unchanged.</summary>
