@@ -147,7 +147,7 @@ def build_pictures(entries):
     jobs = {}
     for e in entries:
         path = os.path.join(ASSETS, "pictures", e.picture)
-        if e.kind == "emoji":
+        if e.kind in ("emoji", "art"):
             jobs[path] = lambda p=path, f=e.svg: rasterise(emoji_picture_svg(f), p, PICTURE_SIZE, PICTURE_SIZE)
         elif e.kind == "flag":
             f = os.path.join(FLAG_ICONS, e.ref + ".svg")

@@ -48,10 +48,10 @@ class Entry:
     letter: str
     category: str
     word: str
-    kind: str  # emoji | flag | name
-    ref: str  # emoji code points, flag code or name id
+    kind: str  # emoji | art | flag | name
+    ref: str  # emoji code points, drawing slug, flag code or name id
     gender: str
-    svg: str  # source artwork for emoji
+    svg: str  # source artwork for emoji and drawings
     picture: str  # path relative to the pictures folder
     key: str
 
@@ -105,8 +105,39 @@ def screen_pictures(twemoji_dir, emoji_json):
     return found
 
 
-def read_words(path, twemoji_dir, flag_dir, emoji_json):
+ART_SLUG = r"[a-z0-9]+(-[a-z0-9]+)*"
+# Our own drawings sit beside the twemoji artwork on one board, so they share its 36-unit canvas.
+ART_VIEWBOX = "0 0 36 36"
+
+
+def art_problems(path):
+    """What keeps one of our drawings from being built like a twemoji picture: it must be a
+    self-contained SVG on the 36-unit canvas, with no text (it would not follow the language) and no
+    embedded or linked image (a drawing is vector shapes only)."""
+    import xml.etree.ElementTree as ET
+    try:
+        root = ET.parse(path).getroot()
+    except (OSError, ET.ParseError) as e:
+        return [f"cannot read {os.path.basename(path)}: {e}"]
+    problems = []
+    if root.tag != "{http://www.w3.org/2000/svg}svg":
+        problems.append(f"{os.path.basename(path)} is not an SVG drawing")
+    if root.get("viewBox") != ART_VIEWBOX:
+        problems.append(f"{os.path.basename(path)} must have viewBox=\"{ART_VIEWBOX}\"")
+    for el in root.iter():
+        name = el.tag.rsplit("}", 1)[-1]
+        if name in ("text", "image", "script", "foreignObject"):
+            problems.append(f"{os.path.basename(path)} holds a <{name}> element")
+            break
+        if any(k.endswith("href") and not v.startswith("#") for k, v in el.attrib.items()):
+            problems.append(f"{os.path.basename(path)} links outside itself")
+            break
+    return problems
+
+
+def read_words(path, twemoji_dir, flag_dir, emoji_json, art_dir=None):
     """Parses words.tsv into entries; returns (entries, errors)."""
+    art_dir = art_dir or os.path.join(os.path.dirname(os.path.abspath(path)), "art")
     emoji = load_emoji(emoji_json)
     entries, errors = [], []
     for n, line in enumerate(open(path, encoding="utf-8"), 1):
@@ -134,6 +165,20 @@ def read_words(path, twemoji_dir, flag_dir, emoji_json):
             if not os.path.exists(os.path.join(flag_dir, ref + ".svg")):
                 errors.append(f"{where}: no flag {ref}")
             pic, stem = f"countries/{ref}.png", f"country-{ref}"
+        elif picture.startswith("art:"):
+            kind, ref = "art", picture[4:]
+            if not re.fullmatch(ART_SLUG, ref):
+                errors.append(f"{where}: art picture must be art:slug (lower-case letters, digits, '-')")
+                continue
+            svg = os.path.join(art_dir, ref + ".svg")
+            if not os.path.isfile(svg):
+                errors.append(f"{where}: no drawing art/{ref}.svg")
+                continue
+            problems = art_problems(svg)
+            if problems:
+                errors.extend(f"{where}: {p}" for p in problems)
+                continue
+            pic, stem = f"art/{ref}.png", f"art-{ref}"
         elif picture.startswith("name:"):
             parts = picture.split(":")
             if len(parts) != 3 or parts[2] not in ("m", "f") or not re.fullmatch(r"[a-z0-9]+", parts[1]):

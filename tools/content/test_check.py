@@ -35,6 +35,8 @@ def item(key, title, url):
     return {"uniqueKey": key, "title": title, "url": url}
 
 
+DRAWING = '<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 36 36"><circle cx="18" cy="18" r="9" fill="#FFCC4D"/></svg>'
+
 BASE_PACKS = {
     "EN": {"A": record(1, "A", plants=[item("en-apple", "Apple", "apple.png")]),
            "B": record(2, "B", plants=[item("en-banana", "Banana", "banana.png")])},
@@ -52,9 +54,19 @@ class ContentCheckTest(unittest.TestCase):
         self.pictures = {"apple.png": "red-apple.png", "banana.png": "banana.png",
                          "countries/ar.png": "countries/ar.png", "countries/iq.png": "countries/iq.png"}
         self.pictures.update({n + ".png": n + ".png" for n in lib.SCREEN_PICTURES})
+        # One of our own drawings; a shipped PNG stands in for the built one.
+        self.packs["AR"]["ع"]["things"] = [item("ar-thing-art-bell", "عجلة", "art/bell.png")]
+        self.pictures["art/bell.png"] = "banana.png"
+        self.art = {"bell": DRAWING}
 
     def run_check(self, env=None):
         a = os.path.join(self.dir, "assets")
+        art = os.path.join(self.dir, "art")
+        shutil.rmtree(art, ignore_errors=True)
+        os.makedirs(art)
+        for slug, text in self.art.items():
+            with open(os.path.join(art, slug + ".svg"), "w") as f:
+                f.write(text)
         shutil.rmtree(a, ignore_errors=True)
         for target, source in self.pictures.items():
             os.makedirs(os.path.dirname(os.path.join(a, "pictures", target)), exist_ok=True)
@@ -77,7 +89,7 @@ class ContentCheckTest(unittest.TestCase):
                                     for k, v in self.flag_names.items()]}
         write_json(os.path.join(a, "flags", "names.json"), texts)
         done = subprocess.run([sys.executable, os.path.join(HERE, "check")], capture_output=True, text=True,
-                              env=dict(os.environ, VOKAR_ASSETS=a, **(env or {})))
+                              env=dict(os.environ, VOKAR_ASSETS=a, VOKAR_ART=art, **(env or {})))
         return done.returncode, done.stdout
 
     def test_a_sound_pack_passes_and_prints_coverage(self):
@@ -143,6 +155,14 @@ class ContentCheckTest(unittest.TestCase):
              "is not used by any pack or screen"),
             ("screen picture missing", lambda: self.pictures.pop("ribbon.png"), "missing picture"),
             ("letter without a record", lambda: self.packs["EN"].pop("B"), "no record for letter B"),
+            ("shipped drawing whose source is gone", lambda: self.art.pop("bell"),
+             "picture art/bell.png has no drawing"),
+            ("drawing no pack uses", lambda: self.art.__setitem__("spare", DRAWING),
+             "drawing art/spare.svg is not used by any pack"),
+            ("drawing off the emoji canvas", lambda: self.art.__setitem__("bell", DRAWING.replace("0 0 36 36", "0 0 64 64")),
+             'bell.svg must have viewBox="0 0 36 36"'),
+            ("drawing with text in it", lambda: self.art.__setitem__("bell", DRAWING.replace("</svg>", "<text>B</text></svg>")),
+             "bell.svg holds a <text> element"),
             ("country without an Arabic name", lambda: self.flag_names["FR"].pop("ar"),
              "FR lacks an English or Arabic country name"),
         ]
@@ -153,6 +173,50 @@ class ContentCheckTest(unittest.TestCase):
                 code, out = self.run_check()
                 self.assertEqual(1, code, out)
                 self.assertIn(message, out)
+
+
+class WordListTest(unittest.TestCase):
+    """The art: picture kind of words.tsv, read without any node package."""
+
+    def read(self, lines, drawings):
+        d = tempfile.mkdtemp()
+        self.addCleanup(shutil.rmtree, d)
+        os.makedirs(os.path.join(d, "art"))
+        for slug, text in drawings.items():
+            with open(os.path.join(d, "art", slug + ".svg"), "w") as f:
+                f.write(text)
+        with open(os.path.join(d, "words.tsv"), "w", encoding="utf-8") as f:
+            f.write("".join("\t".join(line) + "\n" for line in lines))
+        with open(os.path.join(d, "emoji.json"), "w") as f:
+            f.write("[]")
+        return lib.read_words(os.path.join(d, "words.tsv"), d, d, os.path.join(d, "emoji.json"))
+
+    def test_a_drawing_is_built_as_its_own_picture(self):
+        entries, errors = self.read([("EN", "W", "plant", "Walnut", "art:walnut"),
+                                     ("AR", "ج", "plant", "جوز", "art:walnut")], {"walnut": DRAWING})
+        self.assertEqual([], errors)
+        self.assertEqual([("art", "art/walnut.png", "en-plant-art-walnut"), ("art", "art/walnut.png", "ar-plant-art-walnut")],
+                         [(e.kind, e.picture, e.key) for e in entries])
+
+    def test_bad_drawings_are_refused(self):
+        cases = [
+            ("no such file", "art:acorn", {}, "no drawing art/acorn.svg"),
+            ("a path, not a slug", "art:../words", {}, "art picture must be art:slug"),
+            ("upper case", "art:Acorn", {"Acorn": DRAWING}, "art picture must be art:slug"),
+            ("not XML", "art:acorn", {"acorn": "<svg"}, "cannot read acorn.svg"),
+            ("linked image", "art:acorn", {"acorn": DRAWING.replace("</svg>", '<image href="x.png"/></svg>')},
+             "holds a <image> element"),
+        ]
+        for name, picture, drawings, message in cases:
+            with self.subTest(name):
+                entries, errors = self.read([("EN", "A", "plant", "Acorn", picture)], drawings)
+                self.assertEqual([], entries)
+                self.assertTrue(any(message in e for e in errors), errors)
+
+    def test_one_drawing_under_two_letters_is_refused(self):
+        _, errors = self.read([("EN", "W", "plant", "Walnut", "art:walnut"),
+                               ("EN", "N", "plant", "Nut", "art:walnut")], {"walnut": DRAWING})
+        self.assertIn("EN: picture art/walnut.png used under W and N", errors)
 
 
 class FirstLetterTest(unittest.TestCase):
