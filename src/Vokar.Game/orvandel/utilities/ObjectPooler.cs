@@ -35,8 +35,11 @@ public class ObjectPooler : Component
         return willGrow ? InstantiateTemplate() : null;
     }
 
-    // Makes the initial copies once.
-    private void Fill()
+    /// <summary>
+    /// Makes the initial copies now unless they were made already: a screen whose pool is first switched on
+    /// later fills it while it loads, instead of in the frame it is first shown.
+    /// </summary>
+    public void Fill()
     {
         if (filled) return;
         filled = true;
