@@ -105,6 +105,48 @@ public static class EngineJson
     }
 
     /// <summary>
+    /// <see cref="Parse(string?, out string?, string?, ICollection{string}?, bool, Logger?)"/> over the bytes of a
+    /// UTF-8 file, without first making a string of the whole file. Text it cannot take as UTF-8 JSON is read as
+    /// text the way <see cref="File.ReadAllText(string)"/> reads it and parsed from that, so the result is the same.
+    /// </summary>
+    public static JsonNode? ParseUtf8(byte[] bytes, out string? error, string? source = null, ICollection<string>? damaged = null,
+        bool allowTrailingCommas = false, Logger? log = null)
+    {
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var utf16 = bytes.Length >= 2 && (bytes[0] == 0xFE && bytes[1] == 0xFF || bytes[0] == 0xFF && bytes[1] == 0xFE);
+        // Stray bytes become U+FFFD in a text reading; only clean UTF-8 takes the short way.
+        if (!utf16 && System.Text.Unicode.Utf8.IsValid(bytes.AsSpan(start)))
+        {
+            try
+            {
+                JsonElement root;
+                // Cloned as in Parse: number and true/false nodes keep their element beyond the document.
+                using (var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions { AllowTrailingCommas = allowTrailingCommas }))
+                    root = doc.RootElement.Clone();
+                var repeated = new List<string>();
+                try
+                {
+                    error = null;
+                    var node = ToNode(root, new MemberPath(), repeated, damaged);
+                    if (repeated.Count > 0) WarnRepeated(repeated, source, log);
+                    return node;
+                }
+                catch (InvalidJsonTextException e)
+                {
+                    error = $"{e.path} is not valid text ({e.Message})";
+                    return null;
+                }
+            }
+            catch (JsonException)
+            {
+                // Not valid UTF-8 JSON: the text reading below decides, as it always did.
+            }
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), out error, source, damaged, allowTrailingCommas, log);
+    }
+
+    /// <summary>
     /// Paths of the members named more than once in one object (text that is not JSON gives none).
     /// The readers above warn about them; a caller that must refuse such a file can ask first.
     /// </summary>

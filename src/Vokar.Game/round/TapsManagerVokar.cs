@@ -30,9 +30,6 @@ public class TapsManagerVokar : Component
         for (var i = 0; i < choiceManagers.Length; i++) choiceManagers[i] = new List<ChoiceManager>();
         categoryGrids = new GridLayoutGroup?[categoryScrolls.Length];
         for (var i = 0; i < categoryScrolls.Length; i++) categoryGrids[i] = categoryScrolls[i]?.content?.gameObject.GetComponent<GridLayoutGroup>();
-        // The tiles are made while the screen loads: the board itself is switched on only when it is revealed,
-        // and making 75 tiles then would land on that frame.
-        choicesPooler?.Fill();
         CLear();
     }
 
