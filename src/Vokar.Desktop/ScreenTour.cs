@@ -38,6 +38,11 @@ public sealed class ScreenTour : IRuntimeSystem
     // count as a hang there.
     private readonly System.Diagnostics.Stopwatch stepWatch = new();
     private float waitUntil = -1f;
+    private int parsedStep = -1;
+    private string verb = "";
+    private string argument = "";
+    // The names from a root down to the object being looked at, reused from search to search.
+    private readonly List<string> pathNames = new();
     private bool busy;
     private bool finished;
 
@@ -96,9 +101,15 @@ public sealed class ScreenTour : IRuntimeSystem
             stepWatch.Restart();
         }
         var line = steps[next];
-        var space = line.IndexOf(' ');
-        var verb = space < 0 ? line : line[..space];
-        var argument = space < 0 ? "" : line[(space + 1)..].Trim();
+        // Split once per step: a step that waits is looked at every frame, and the tour's own garbage would
+        // count against the game's figures under --stats.
+        if (parsedStep != next)
+        {
+            var space = line.IndexOf(' ');
+            verb = space < 0 ? line : line[..space];
+            argument = space < 0 ? "" : line[(space + 1)..].Trim();
+            parsedStep = next;
+        }
         switch (verb)
         {
             case "wait":
@@ -111,7 +122,7 @@ public sealed class ScreenTour : IRuntimeSystem
                 if (now >= waitUntil) Advance();
                 return;
             case "scene":
-                if (runtime.scenes.loadedScenes.Any(s => s.name == argument)) Advance();
+                if (SceneLoaded(argument)) Advance();
                 else TimeOut(now, line);
                 return;
             case "until":
@@ -248,36 +259,73 @@ public sealed class ScreenTour : IRuntimeSystem
         });
     }
 
+    private bool SceneLoaded(string name)
+    {
+        var scenes = runtime.scenes.loadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            if (scenes[i].name == name) return true;
+        }
+        return false;
+    }
+
     // The first active object whose name, or whose path from its root, ends with the given text.
     private GameObject? FindActive(string nameOrPath)
     {
         var scenes = runtime.scenes.loadedScenes;
         for (var s = scenes.Count - 1; s >= 0; s--)
         {
-            foreach (var root in scenes[s].rootObjects)
-            {
-                if (Visit(root, root.name, nameOrPath) is { } hit) return hit;
-            }
+            if (VisitRoots(scenes[s].rootObjects, nameOrPath) is { } hit) return hit;
         }
-        if (runtime.scenes.persistentScene is { } kept)
+        return runtime.scenes.persistentScene is { } kept ? VisitRoots(kept.rootObjects, nameOrPath) : null;
+    }
+
+    private GameObject? VisitRoots(IReadOnlyList<GameObject> roots, string wanted)
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in kept.rootObjects)
-            {
-                if (Visit(root, root.name, nameOrPath) is { } hit) return hit;
-            }
+            pathNames.Clear();
+            if (Visit(roots[i], wanted) is { } hit) return hit;
         }
         return null;
     }
 
-    private static GameObject? Visit(GameObject go, string path, string wanted)
+    private GameObject? Visit(GameObject go, string wanted)
     {
         if (!go.activeSelf || go.destroyed) return null;
-        if (go.name == wanted || path.EndsWith("/" + wanted, StringComparison.Ordinal)) return go;
-        foreach (var child in go.transform.children)
+        pathNames.Add(go.name);
+        if (go.name == wanted || PathEndsWith(pathNames, wanted)) return go;
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (Visit(child.gameObject, path + "/" + child.gameObject.name, wanted) is { } hit) return hit;
+            if (Visit(children[i].gameObject, wanted) is { } hit) return hit;
         }
+        pathNames.RemoveAt(pathNames.Count - 1);
         return null;
+    }
+
+    // Whether the names joined with "/" end with "/" + wanted, compared without joining them.
+    private static bool PathEndsWith(IReadOnlyList<string> names, string wanted)
+    {
+        var w = wanted.Length - 1;
+        var segment = names.Count - 1;
+        if (segment < 0) return false;
+        var pos = names[segment].Length - 1;
+        while (true)
+        {
+            char c;
+            if (pos >= 0) c = names[segment][pos--];
+            else
+            {
+                // The start of the joined path: no '/' before the wanted text.
+                if (segment == 0) return false;
+                segment--;
+                pos = names[segment].Length - 1;
+                c = '/';
+            }
+            if (w < 0) return c == '/';
+            if (c != wanted[w--]) return false;
+        }
     }
 
     private static bool TryPoint(string text, out Vector2 point)

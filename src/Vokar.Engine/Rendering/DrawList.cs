@@ -34,8 +34,10 @@ public struct DrawCommand
 /// </summary>
 public sealed class DrawList
 {
-    private UIVertex[] vertices = new UIVertex[4096];
-    private int[] indices = new int[8192];
+    // Sized for a full board of tiles with their shadows and outlines (about 32 000 vertices), so the first
+    // frame that shows one does not grow the buffers through several doublings.
+    private UIVertex[] vertices = new UIVertex[65536];
+    private int[] indices = new int[131072];
     private readonly List<DrawCommand> commands = new(256);
     private readonly List<Rect> clipStack = new(8);
 

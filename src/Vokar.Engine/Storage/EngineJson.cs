@@ -93,7 +93,7 @@ public static class EngineJson
         var repeated = new List<string>();
         try
         {
-            var node = ToNode(root, "$", repeated, damaged);
+            var node = ToNode(root, new MemberPath(), repeated, damaged);
             if (repeated.Count > 0) WarnRepeated(repeated, source, log);
             return node;
         }
@@ -105,6 +105,48 @@ public static class EngineJson
     }
 
     /// <summary>
+    /// <see cref="Parse(string?, out string?, string?, ICollection{string}?, bool, Logger?)"/> over the bytes of a
+    /// UTF-8 file, without first making a string of the whole file. Text it cannot take as UTF-8 JSON is read as
+    /// text the way <see cref="File.ReadAllText(string)"/> reads it and parsed from that, so the result is the same.
+    /// </summary>
+    public static JsonNode? ParseUtf8(byte[] bytes, out string? error, string? source = null, ICollection<string>? damaged = null,
+        bool allowTrailingCommas = false, Logger? log = null)
+    {
+        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var utf16 = bytes.Length >= 2 && (bytes[0] == 0xFE && bytes[1] == 0xFF || bytes[0] == 0xFF && bytes[1] == 0xFE);
+        // Stray bytes become U+FFFD in a text reading; only clean UTF-8 takes the short way.
+        if (!utf16 && System.Text.Unicode.Utf8.IsValid(bytes.AsSpan(start)))
+        {
+            try
+            {
+                JsonElement root;
+                // Cloned as in Parse: number and true/false nodes keep their element beyond the document.
+                using (var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions { AllowTrailingCommas = allowTrailingCommas }))
+                    root = doc.RootElement.Clone();
+                var repeated = new List<string>();
+                try
+                {
+                    error = null;
+                    var node = ToNode(root, new MemberPath(), repeated, damaged);
+                    if (repeated.Count > 0) WarnRepeated(repeated, source, log);
+                    return node;
+                }
+                catch (InvalidJsonTextException e)
+                {
+                    error = $"{e.path} is not valid text ({e.Message})";
+                    return null;
+                }
+            }
+            catch (JsonException)
+            {
+                // Not valid UTF-8 JSON: the text reading below decides, as it always did.
+            }
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), out error, source, damaged, allowTrailingCommas, log);
+    }
+
+    /// <summary>
     /// Paths of the members named more than once in one object (text that is not JSON gives none).
     /// The readers above warn about them; a caller that must refuse such a file can ask first.
     /// </summary>
@@ -112,9 +154,27 @@ public static class EngineJson
     {
         var found = new List<string>();
         if (string.IsNullOrEmpty(json)) return found;
-        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        // Records are read often (every child of a content file): the bytes come from the shared pool and the
+        // sets of names are reused by depth rather than made per object.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Text.Encoding.UTF8.GetMaxByteCount(json.Length));
+        try
+        {
+            var length = System.Text.Encoding.UTF8.GetBytes(json, buffer);
+            ScanRepeated(buffer.AsSpan(0, length), found);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return found;
+    }
+
+    private static void ScanRepeated(ReadOnlySpan<byte> bytes, List<string> found)
+    {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        var names = new Stack<HashSet<string>?>();
+        // Per open container: its set of names (null for an array) and the name it stands under.
+        var sets = new List<HashSet<string>?>();
+        var spare = new List<HashSet<string>>();
         var path = new Stack<string>();
         string? pending = null;
         try
@@ -124,23 +184,35 @@ public static class EngineJson
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.StartObject:
-                        names.Push(new HashSet<string>(StringComparer.Ordinal));
+                        HashSet<string> set;
+                        if (spare.Count > 0)
+                        {
+                            set = spare[^1];
+                            spare.RemoveAt(spare.Count - 1);
+                        }
+                        else set = new HashSet<string>(StringComparer.Ordinal);
+                        sets.Add(set);
                         path.Push(pending ?? "");
                         pending = null;
                         break;
                     case JsonTokenType.StartArray:
-                        names.Push(null);
+                        sets.Add(null);
                         path.Push(pending ?? "");
                         pending = null;
                         break;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
-                        names.Pop();
+                        if (sets[^1] is { } done)
+                        {
+                            done.Clear();
+                            spare.Add(done);
+                        }
+                        sets.RemoveAt(sets.Count - 1);
                         path.Pop();
                         break;
                     case JsonTokenType.PropertyName:
                         var name = reader.GetString()!;
-                        if (names.Peek() is { } set && !set.Add(name)) found.Add(JoinPath(path, name));
+                        if (sets[^1] is { } names && !names.Add(name)) found.Add(JoinPath(path, name));
                         pending = name;
                         break;
                     default:
@@ -153,7 +225,6 @@ public static class EngineJson
         {
             // Not JSON (or a name that is not valid text): the reader itself reports that.
         }
-        return found;
     }
 
     private static string JoinPath(Stack<string> path, string name)
@@ -177,7 +248,7 @@ public static class EngineJson
         else Log.Warning(line);
     }
 
-    private static JsonNode? ToNode(JsonElement e, string path, List<string> repeated, ICollection<string>? damaged)
+    private static JsonNode? ToNode(JsonElement e, MemberPath path, List<string> repeated, ICollection<string>? damaged)
     {
         switch (e.ValueKind)
         {
@@ -193,19 +264,26 @@ public static class EngineJson
                     }
                     catch (InvalidOperationException x)
                     {
-                        if (damaged == null) throw new InvalidJsonTextException(path + ".<name>", x.Message);
-                        damaged.Add(path + ".<name>");
+                        if (damaged == null) throw new InvalidJsonTextException(path.Describe(".<name>"), x.Message);
+                        damaged.Add(path.Describe(".<name>"));
                         continue;
                     }
-                    var childPath = path + "." + name;
-                    if (!TryChild(p.Value, childPath, repeated, damaged, out var child)) continue;
-                    if (o.ContainsKey(name))
+                    path.Push(name);
+                    try
                     {
-                        repeated.Add(childPath);
-                        // Removed and added again, so the member sits where its last copy stood.
-                        o.Remove(name);
+                        if (!TryChild(p.Value, path, repeated, damaged, out var child)) continue;
+                        if (o.ContainsKey(name))
+                        {
+                            repeated.Add(path.Describe());
+                            // Removed and added again, so the member sits where its last copy stood.
+                            o.Remove(name);
+                        }
+                        o[name] = child;
                     }
-                    o[name] = child;
+                    finally
+                    {
+                        path.Pop();
+                    }
                 }
                 return o;
             }
@@ -215,8 +293,15 @@ public static class EngineJson
                 var i = 0;
                 foreach (var item in e.EnumerateArray())
                 {
-                    var childPath = $"{path}[{i++}]";
-                    if (TryChild(item, childPath, repeated, damaged, out var child)) a.Add(child);
+                    path.Push(i++);
+                    try
+                    {
+                        if (TryChild(item, path, repeated, damaged, out var child)) a.Add(child);
+                    }
+                    finally
+                    {
+                        path.Pop();
+                    }
                 }
                 return a;
             }
@@ -227,7 +312,7 @@ public static class EngineJson
                 }
                 catch (InvalidOperationException x)
                 {
-                    throw new InvalidJsonTextException(path, x.Message);
+                    throw new InvalidJsonTextException(path.Describe(), x.Message);
                 }
             case JsonValueKind.Null:
                 return null;
@@ -236,7 +321,7 @@ public static class EngineJson
         }
     }
 
-    private static bool TryChild(JsonElement e, string path, List<string> repeated, ICollection<string>? damaged, out JsonNode? child)
+    private static bool TryChild(JsonElement e, MemberPath path, List<string> repeated, ICollection<string>? damaged, out JsonNode? child)
     {
         child = null;
         try
@@ -246,8 +331,31 @@ public static class EngineJson
         }
         catch (InvalidJsonTextException) when (damaged != null && e.ValueKind == JsonValueKind.String)
         {
-            damaged.Add(path);
+            damaged.Add(path.Describe());
             return false;
+        }
+    }
+
+    // The member being read, as names and array positions from the root: written out ("$.a.b[2]") only when a
+    // path is reported, so reading a large file does not make a string per member.
+    private sealed class MemberPath
+    {
+        private readonly List<(string? name, int index)> parts = new();
+
+        public void Push(string name) => parts.Add((name, -1));
+        public void Push(int index) => parts.Add((null, index));
+        public void Pop() => parts.RemoveAt(parts.Count - 1);
+
+        public string Describe(string? suffix = null)
+        {
+            var b = new System.Text.StringBuilder("$");
+            foreach (var (name, index) in parts)
+            {
+                if (name != null) b.Append('.').Append(name);
+                else b.Append('[').Append(index.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(']');
+            }
+            if (suffix != null) b.Append(suffix);
+            return b.ToString();
         }
     }
 

@@ -83,6 +83,8 @@ public static class BoardBuilder
         pool.objectTemplate = ChoiceTileBuilder.Template(art);
         pool.initialPoolAmpount = poolSize;
         pool.willGrow = true;
+        // The board is switched on only when it is revealed: its tiles are made now, while the screen loads.
+        pool.Fill();
 
         var parts = new Parts { root = root };
         BuildPowerUps(root, art, rightToLeft, text, parts);

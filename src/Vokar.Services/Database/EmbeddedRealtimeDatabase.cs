@@ -175,7 +175,7 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
         {
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
             var keys = new List<string>();
-            string text;
+            byte[] bytes;
             try
             {
                 var info = new FileInfo(file);
@@ -187,14 +187,14 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
                 }
                 stamp = info.LastWriteTimeUtc;
                 length = info.Length;
-                text = File.ReadAllText(file);
+                bytes = File.ReadAllBytes(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 db.log.Warning($"Content database: {file} could not be read ({e.Message}).");
                 return (map, keys, new DatabaseError(-1, e.Message));
             }
-            var node = EngineJson.Parse(text, out var why, source: file, allowTrailingCommas: true, log: db.log);
+            var node = EngineJson.ParseUtf8(bytes, out var why, source: file, allowTrailingCommas: true, log: db.log);
             if (node == null)
             {
                 db.log.Error($"Content database: {file} is not valid JSON ({why}); it provides no records.");

@@ -76,6 +76,37 @@ public sealed class EngineJsonTests
         Assert.NotNull(error);
     }
 
+    public static TheoryData<byte[]> FileBytes => new()
+    {
+        System.Text.Encoding.UTF8.GetBytes("{\"a\":1,\"b\":[true,2.5,\"x\"],}"),
+        new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{\"ب\":\"عربي\",\"n\":7}")).ToArray(),
+        System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes("{\"w\":\"u16\"}")).ToArray(),
+        // Not UTF-8: the text reading replaces the stray byte.
+        new byte[] { (byte)'{', (byte)'"', (byte)'k', (byte)'"', (byte)':', (byte)'"', 0xC3, (byte)'"', (byte)'}' },
+        System.Text.Encoding.UTF8.GetBytes("{\"a\":1,\"a\":{\"b\":false}}"),
+        System.Text.Encoding.UTF8.GetBytes("  "),
+        System.Text.Encoding.UTF8.GetBytes("{\"a\":"),
+    };
+
+    [Theory]
+    [MemberData(nameof(FileBytes))]
+    public void A_file_read_from_its_bytes_gives_what_its_text_gives(byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "vokar-json-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllBytes(path, bytes);
+            var fromText = EngineJson.Parse(File.ReadAllText(path), out var textError, allowTrailingCommas: true);
+            var fromBytes = EngineJson.ParseUtf8(bytes, out var bytesError, allowTrailingCommas: true);
+            Assert.Equal(fromText?.ToJsonString(), fromBytes?.ToJsonString());
+            Assert.Equal(textError == null, bytesError == null);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     public static TheoryData<string, string, string?> RepeatedMembers => new()
     {
         // text, what the last-wins reading gives (as compact JSON), the repeated path

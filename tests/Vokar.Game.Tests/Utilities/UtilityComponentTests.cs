@@ -67,6 +67,32 @@ public sealed class UtilityComponentTests : IDisposable
         Assert.Same(first, pooler.PoolObject());
     }
 
+    [Fact]
+    public void PoolAskedInTheFrameItIsSwitchedOnMakesItsInitialCopiesOnce()
+    {
+        // The board's pool sits under a panel that is switched on when the board shows, and is asked for tiles at
+        // once, before its start has run.
+        ObjectPooler pooler = null!;
+        GameObject panel = null!;
+        Load(scene =>
+        {
+            panel = scene.CreateObject("Panel");
+            panel.SetActive(false);
+            pooler = new GameObject("Pool", panel).AddComponent<ObjectPooler>();
+            pooler.objectTemplate = new Prefab("Tile", go => go.AddComponent<Image>());
+            pooler.initialPoolAmpount = 3;
+            pooler.willGrow = true;
+        });
+        panel.SetActive(true);
+        var first = pooler.PoolObject()!;
+        first.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(3, pooler.pooledObjects.Count);
+        Assert.Same(pooler.pooledObjects[0], first);
+        Assert.Equal(3, pooler.transform.childCount);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -63,6 +63,9 @@ public static class GameplaySinglePlayerScene
             built.transform.SetSiblingIndex(loading.transform.GetSiblingIndex());
             return built;
         }
+        // Their pictures are decoded now, while the screen loads, rather than in the frame the panel first shows
+        // (each is decoded once for the app's run).
+        foreach (var picture in ResultsPanelBuilder.Pictures.Concat(TutorialBuilder.Characters)) Art.Picture(picture);
         Func<ResultsManager> buildResults = () => Below(FinishScreensBuilder.BuildResults(root));
         Func<TutorialManager> buildTutorial = () => Below(TutorialBuilder.BuildSinglePlayer(root, new TutorialBuilder.SinglePlayerTargets(
             letter: header.Find("Letter")?.transform, tabs: board.root.Find("Tabs")?.transform, hearts: header.Find("Hearts")?.transform,

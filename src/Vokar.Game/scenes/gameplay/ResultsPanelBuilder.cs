@@ -14,6 +14,9 @@ namespace Quillmaren.Games.Vokar;
 /// </summary>
 public static class ResultsPanelBuilder
 {
+    /// <summary>The icons of the panel: hourglass, clock, coin and medal.</summary>
+    public static readonly string[] Pictures = { "hourglass", "mantelpiece-clock", "coin", "first-place-medal" };
+
     public const int TilesPerRow = 3;
     private const float RowHeight = 170f;
     private const float TileSize = 100f;
@@ -29,7 +32,7 @@ public static class ResultsPanelBuilder
 
         var head = new GameObject("Head", ui);
         UIBuilder.Place(head, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 130f));
-        Art.Icon(head, "Icon", "hourglass", new Vector2(0.5f, 0.5f), new Vector2(Art.X(-250f), 0f), 110f);
+        Art.Icon(head, "Icon", Pictures[0], new Vector2(0.5f, 0.5f), new Vector2(Art.X(-250f), 0f), 110f);
         FinishArt.Words(head, "Title", Art.Text("results_title"), 96f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(Art.X(40f), 0f),
             new Vector2(600f, 130f), TextAlignment.Center, true);
 
@@ -42,12 +45,12 @@ public static class ResultsPanelBuilder
             new Vector2(620f, 80f), Art.Start);
         var time = new GameObject("Time", cg);
         UIBuilder.Place(time, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-150f), -110f), new Vector2(620f, 80f));
-        Art.Icon(time, "Icon", "mantelpiece-clock", Art.Anchor(0f, 0.5f), new Vector2(Art.X(34f), 0f), 64f);
+        Art.Icon(time, "Icon", Pictures[1], Art.Anchor(0f, 0.5f), new Vector2(Art.X(34f), 0f), 64f);
         m.textTime = FinishArt.Number(time, "Text", 50f, Art.Muted, new Vector2(0.5f, 0.5f), new Vector2(Art.X(50f), 0f), new Vector2(520f, 80f),
             Art.Start, false);
 
         // The coins the game earns, beside the time.
-        Art.Icon(cg, "Coins Earned Icon", "coin", new Vector2(0.5f, 0.5f), new Vector2(Art.X(-170f), -110f), 56f);
+        Art.Icon(cg, "Coins Earned Icon", Pictures[2], new Vector2(0.5f, 0.5f), new Vector2(Art.X(-170f), -110f), 56f);
         m.textCoinsEarned = FinishArt.Words(cg, "Coins Earned", "", 44f, Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(Art.X(-20f), -110f),
             new Vector2(240f, 80f), Art.Start, true);
 
@@ -62,7 +65,7 @@ public static class ResultsPanelBuilder
         var glow = Art.Panel(badge, "Glow", Art.Sunflower.WithAlpha(0.3f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(230f, 230f), 0f, false);
         glow.shape = ImageShape.Ellipse;
         glow.edgeSoftness = 30f;
-        Art.Icon(badge, "Medal", "first-place-medal", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), 190f);
+        Art.Icon(badge, "Medal", Pictures[3], new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), 190f);
         var ribbon = Art.Panel(badge, "Ribbon", Art.Sunflower, new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(370f, 78f), 39f);
         FinishArt.Words(ribbon.gameObject, "Text", Art.Text("results_new_best"), 38f, Art.Night, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(350f, 70f), TextAlignment.Center, true);
