@@ -122,6 +122,9 @@ public class SinglePlayerGameplayManager : Component
         uI?.SetActive(false);
         outOfHeartsNote?.SetActive(false);
         heartsFill = new float[hearts.Length];
+        // A first game's tutorial is built now, in the frame the screen loads behind its transition, rather
+        // than in a frame of play (building it takes tens of milliseconds).
+        if (!TutorialSeen) Tutorial();
     }
 
     protected override void OnEnable()
@@ -488,7 +491,7 @@ public class SinglePlayerGameplayManager : Component
         }
     }
 
-    // A returning player never sees the tutorial, nor a game that is left its results: neither is built up front.
+    // A returning player never sees the tutorial, nor a game that is left its results: neither is built for them.
     private TutorialManager? Tutorial() => tutorialManager ??= buildTutorial?.Invoke();
 
     private ResultsManager? Results() => resultsManager ??= buildResults?.Invoke();

@@ -10,7 +10,9 @@ namespace Quillmaren.Games.Vokar;
 /// <summary>Drawing pieces the end-of-game panels share: the backdrop, the buttons row, sunbursts, stars and outcome marks.</summary>
 public static class FinishArt
 {
-    public static readonly Color Backdrop = new(0.106f, 0.122f, 0.294f, 0.97f);
+    // Opaque: the board below would show through a nearly opaque one by a few percent, yet cost a whole board
+    // drawn under every frame of the finish screens.
+    public static readonly Color Backdrop = new(0.106f, 0.122f, 0.294f, 1f);
     public static readonly Color RowTint = new(1f, 1f, 1f, 0.05f);
 
     /// <summary>A full-canvas object under <paramref name="parent"/> that takes every tap (the board below is not playable).</summary>

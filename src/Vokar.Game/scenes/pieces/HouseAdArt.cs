@@ -145,7 +145,8 @@ public static class HouseAdArt
         var screen = new GameObject(name, root);
         screen.transform.Stretch();
         var back = screen.AddComponent<Image>();
-        back.color = Art.Night.WithAlpha(0.97f);
+        // Opaque, so the screen below is not drawn under the ad at all.
+        back.color = Art.Night;
         return screen;
     }
 
