@@ -295,6 +295,7 @@ public sealed class RaylibHost : IDisposable
         rawButtons = null;
         textures?.ProcessReleases();
         textures?.Dispose();
+        renderer?.Dispose();
         transition?.Dispose();
         RL.UnloadRenderTexture(target);
         audio?.Dispose();
