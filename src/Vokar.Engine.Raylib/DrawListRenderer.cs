@@ -95,7 +95,8 @@ public sealed class DrawListRenderer : IDisposable
     // One vertex per index, in target pixels (y down), colours as bytes: each command is then a plain run.
     private void Stage(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, float canvasHeight, float scale)
     {
-        if (staged.Length < indices.Length) staged = new GpuVertex[Math.Max(indices.Length, staged.Length * 2)];
+        // A quarter more than asked, so a board that grows by a few tiles does not re-create it.
+        if (staged.Length < indices.Length) staged = new GpuVertex[indices.Length + indices.Length / 4];
         var lastColor = new Color(float.NaN, 0f, 0f, 0f);
         var packed = 0u;
         for (var i = 0; i < indices.Length; i++)
