@@ -29,7 +29,8 @@ public sealed class DrawListRenderer : IDisposable
     private static readonly int VertexSize = Marshal.SizeOf<GpuVertex>();
 
     private readonly TextureCache textures;
-    private GpuVertex[] staged = [];
+    // Sized for a full board (the draw list starts at the same size), so a game's first board allocates nothing here.
+    private GpuVertex[] staged = new GpuVertex[131072];
     private uint vertexArray;
     private uint vertexBuffer;
     private int bufferVertices;
