@@ -90,6 +90,13 @@ public static class EngineJson
             error = e.Message;
             return null;
         }
+        return FromElement(root, out error, source, damaged, log);
+    }
+
+    // The node tree of a parsed document, with the reading rules above (repeated members, damaged strings).
+    private static JsonNode? FromElement(JsonElement root, out string? error, string? source, ICollection<string>? damaged, Logger? log)
+    {
+        error = null;
         var repeated = new List<string>();
         try
         {
@@ -123,19 +130,7 @@ public static class EngineJson
                 // Cloned as in Parse: number and true/false nodes keep their element beyond the document.
                 using (var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions { AllowTrailingCommas = allowTrailingCommas }))
                     root = doc.RootElement.Clone();
-                var repeated = new List<string>();
-                try
-                {
-                    error = null;
-                    var node = ToNode(root, new MemberPath(), repeated, damaged);
-                    if (repeated.Count > 0) WarnRepeated(repeated, source, log);
-                    return node;
-                }
-                catch (InvalidJsonTextException e)
-                {
-                    error = $"{e.path} is not valid text ({e.Message})";
-                    return null;
-                }
+                return FromElement(root, out error, source, damaged, log);
             }
             catch (JsonException)
             {
