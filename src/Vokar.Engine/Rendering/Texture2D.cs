@@ -9,7 +9,8 @@ public enum FilterMode
 
 /// <summary>
 /// A picture in memory as RGBA bytes, rows top first. The backend uploads it the first time it is drawn
-/// and again after <see cref="MarkChanged"/>; <see cref="Dispose"/> releases the upload too.
+/// and again after <see cref="MarkChanged"/>; <see cref="Dispose"/> releases the upload too, as does the
+/// collector for an uploaded texture nothing refers to any more.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
@@ -23,6 +24,17 @@ public sealed class Texture2D : IDisposable
         pixels = rgba ?? new byte[width * height * 4];
         if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
         id = Interlocked.Increment(ref nextId);
+        // Only an uploaded texture needs its finalizer (see backendHandle).
+        GC.SuppressFinalize(this);
+    }
+
+    // A texture dropped without Dispose would keep its upload for the rest of the run: its finalizer hands it
+    // to the release queue, which the backend empties on the main thread.
+    ~Texture2D()
+    {
+        if (disposed || handle == null) return;
+        disposed = true;
+        TextureReleases.Enqueue(this);
     }
 
     /// <summary>A process-unique id, for backends that key uploads by texture.</summary>
@@ -44,7 +56,17 @@ public sealed class Texture2D : IDisposable
     public bool disposed { get; private set; }
 
     /// <summary>Whatever the backend keeps for the upload.</summary>
-    public object? backendHandle { get; set; }
+    public object? backendHandle
+    {
+        get => handle;
+        set
+        {
+            handle = value;
+            if (value != null && !disposed) GC.ReRegisterForFinalize(this);
+        }
+    }
+
+    private object? handle;
 
     /// <summary>Tells the backend the pixels changed.</summary>
     public void MarkChanged() => version++;
@@ -79,6 +101,7 @@ public sealed class Texture2D : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        GC.SuppressFinalize(this);
         TextureReleases.Enqueue(this);
     }
 }

@@ -41,8 +41,17 @@ public class ImageCacheManager : Component
     /// <summary>Queue pictures to be written to the device.</summary>
     public bool cacheInDevice = true;
 
-    /// <summary>Address → picture, for the whole run.</summary>
+    /// <summary>Address → picture, the most recent <see cref="memoryCacheLimit"/> kept.</summary>
     public Dictionary<string, Sprite> memoryCache = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Pictures kept in memory: two boards' worth. Each game brings a board of new pictures; kept for the whole
+    /// run they would grow the memory by some 20 MB a game. An older picture comes back from its device file.
+    /// </summary>
+    public int memoryCacheLimit = 160;
+
+    // Addresses in the order they were kept, oldest first, for letting the oldest go.
+    private readonly Queue<string> memoryOrder = new();
 
     /// <summary>Pictures waiting to be written, oldest first.</summary>
     public List<CacheEntry> deviceCache = new();
@@ -86,7 +95,7 @@ public class ImageCacheManager : Component
         if (memoryCache.TryGetValue(url, out var sprite)) return sprite;
         sprite = LoadLocal(url);
         if (sprite == null) return null;
-        if (cacheInMemory) memoryCache.TryAdd(url, sprite);
+        if (cacheInMemory) Remember(url, sprite);
         return sprite;
     }
 
@@ -145,7 +154,7 @@ public class ImageCacheManager : Component
             var (sprite, error, path) = decoding.Result;
             if (sprite != null)
             {
-                if (cache.cacheInMemory && !cache.memoryCache.TryAdd(url, sprite)) return cache.memoryCache[url];
+                if (cache.cacheInMemory && !cache.Remember(url, sprite)) return cache.memoryCache[url];
                 return sprite;
             }
             if (error == null) return null;
@@ -164,9 +173,26 @@ public class ImageCacheManager : Component
     public void CacheImage(string url, Sprite sprite)
     {
         if (url == null || sprite == null) return;
-        if (cacheInMemory) memoryCache.TryAdd(url, sprite);
+        if (cacheInMemory) Remember(url, sprite);
         // Once the saving loop has ended nothing would ever take entries off the queue.
         if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, sprite));
+    }
+
+    // Keeps a picture in memory unless one is kept for the address already (false then), letting the oldest go
+    // beyond the limit. A picture let go stays on any board that shows it; it is only not found here again.
+    private bool Remember(string url, Sprite sprite)
+    {
+        if (!memoryCache.TryAdd(url, sprite)) return false;
+        memoryOrder.Enqueue(url);
+        while (memoryCache.Count > Math.Max(1, memoryCacheLimit) && memoryOrder.TryDequeue(out var oldest)) memoryCache.Remove(oldest);
+        // Addresses removed by other means leave stale entries behind: trim them when they pile up.
+        if (memoryOrder.Count > 4 * Math.Max(1, memoryCacheLimit))
+        {
+            var live = memoryOrder.Where(memoryCache.ContainsKey).Distinct().ToList();
+            memoryOrder.Clear();
+            foreach (var key in live) memoryOrder.Enqueue(key);
+        }
+        return true;
     }
 
     /// <summary>

@@ -27,6 +27,22 @@ public sealed class ImageCacheManagerTests : IDisposable
     }
 
     [Fact]
+    public void MemoryKeepsTheNewestPicturesUpToItsLimitAndTheOldestComeBackFromTheirFiles()
+    {
+        var pictures = new PictureScene(game, c => c.memoryCacheLimit = 3);
+        var kept = Enumerable.Range(0, 5).Select(i => (url: $"pics/{i}.png", sprite: Picture())).ToList();
+        foreach (var (url, sprite) in kept) pictures.cache.CacheImage(url, sprite);
+        pictures.WaitSaved();
+
+        Assert.Equal(new[] { "pics/2.png", "pics/3.png", "pics/4.png" }, pictures.cache.memoryCache.Keys.Order());
+        Assert.Same(kept[4].sprite, pictures.cache.GetImage("pics/4.png"));
+        var again = pictures.cache.GetImage("pics/0.png"); // from its device file, and kept in memory again
+        Assert.NotNull(again);
+        Assert.NotSame(kept[0].sprite, again);
+        Assert.Equal(new[] { "pics/0.png", "pics/3.png", "pics/4.png" }, pictures.cache.memoryCache.Keys.Order());
+    }
+
+    [Fact]
     public void CachedPicturesAreWrittenAsJpegBase64FilesAndReadBackFromThem()
     {
         var pictures = new PictureScene(game);
