@@ -70,7 +70,7 @@ public sealed class LeaderboardScreensTests : IDisposable
         Enumerable.Range(1, count).Select(i => Record(i, $"p{i}", $"P{i}", 1000 - i)).ToArray();
 
     [Fact]
-    public void TheAgeOfAScoreIsANumberAndAUnitInTheCurrentLanguage()
+    public void TheAgeOfAScoreIsWordedForItsNumberInTheCurrentLanguage()
     {
         var now = new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
         var cases = new (string local, TimeSpan age, string expected)[]
@@ -85,8 +85,16 @@ public sealed class LeaderboardScreensTests : IDisposable
             ("en", TimeSpan.FromSeconds(42), "42 s ago"),
             ("en", TimeSpan.FromMilliseconds(250), "250 ms ago"),
             ("en", TimeSpan.Zero, "0 ms ago"),
-            ("ar", TimeSpan.FromDays(11), "2 أسبوع مضى"),
-            ("ar", TimeSpan.FromMinutes(90), "1 ساعة مضت"),
+            // Arabic words the count as one, two, few (3-10), many (11-99) or otherwise.
+            ("ar", TimeSpan.FromDays(1), "منذ يوم"),
+            ("ar", TimeSpan.FromDays(11), "منذ أسبوعين"),
+            ("ar", TimeSpan.FromDays(5), "منذ 5 أيام"),
+            ("ar", TimeSpan.FromDays(7 * 51), "منذ 51 أسبوعًا"),
+            ("ar", TimeSpan.FromDays(7 * 100), "منذ 100 أسبوع"),
+            ("ar", TimeSpan.FromDays(7 * 103), "منذ 103 أسابيع"),
+            ("ar", TimeSpan.FromMinutes(90), "منذ ساعة"),
+            ("ar", TimeSpan.FromSeconds(3), "منذ 3 ثوانٍ"),
+            ("ar", TimeSpan.Zero, "منذ 0 ملّي ثانية"),
         };
         foreach (var (local, age, expected) in cases)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Orvandel.Localization;
 using Orvandel.SoundManagment;
 using Vokar.Engine;
 using Vokar.Engine.UI;
@@ -100,7 +101,7 @@ public class TopPlayersManager : Component
 
     public void ShowLeaderboards() => SocialManager.Instance?.ShowLeaderboards();
 
-    /// <summary>How long ago a UTC time was, as a number and a unit in the current language ("2 wk ago").</summary>
+    /// <summary>How long ago a UTC time was, in the current language ("2 wk ago", "منذ أسبوعين").</summary>
     public static string GetAsOfTime(DateTime time) => GetAsOfTime(time, DateTime.UtcNow);
 
     /// <summary>
@@ -121,6 +122,34 @@ public class TopPlayersManager : Component
             _ when span.Seconds > 0 => (span.Seconds, "label_seconds"),
             _ => ((long)Math.Abs(span.Milliseconds), "label_milliseconds"),
         };
-        return string.Format(CultureInfo.InvariantCulture, "{0} {1}", number, GameTexts.Get(key).ToLowerInvariant());
+        var form = key + CountForm(number, LocalizationManager.Instance?.GetLocal());
+        var text = GameTexts.Get(form);
+        if (text == form) text = GameTexts.Get(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, number);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "{0} {1}", number, text);
+        }
+    }
+
+    /// <summary>
+    /// The ending of the text key for a count in a language: Arabic words a number as one, two, few (3 to 10),
+    /// many (11 to 99) or otherwise (0, 100, 101...: the last two digits decide), as in "منذ أسبوعين" and
+    /// "منذ 11 أسبوعًا"; English needs no more than its one text.
+    /// </summary>
+    internal static string CountForm(long number, string? local)
+    {
+        if (local == null || !local.StartsWith("ar", StringComparison.OrdinalIgnoreCase)) return "";
+        if (number == 1) return "_one";
+        if (number == 2) return "_two";
+        return (number % 100) switch
+        {
+            >= 3 and <= 10 => "_few",
+            >= 11 and <= 99 => "_many",
+            _ => "",
+        };
     }
 }
