@@ -11,6 +11,7 @@ namespace Vokar.Desktop;
 /// scene Menu Main        wait until a scene of that name is loaded
 /// until Play             wait until an active object named "Play" (or a path ending "Card/Play") exists
 /// click Play             wait for it, then click the centre of its rectangle
+/// click-if Collect       click it if it is up now, else go on (what only some runs show)
 /// tap 540,960            click a canvas point
 /// keys {Tab}{Tab}{Enter}  type with the real keyboard (named keys in braces, digits, letters)
 /// tab Play               press Tab with the real keyboard until the control named "Play" has the focus
@@ -134,6 +135,12 @@ public sealed class ScreenTour : IRuntimeSystem
                     return;
                 }
                 if (verb == "click" && !Click(target.transform.worldBounds.center, line)) return;
+                Advance();
+                return;
+            case "click-if":
+                // For what only some runs show (a reward after a won game): clicked when it is up now, else passed.
+                var shown = FindActive(argument);
+                if (shown != null && !Click(shown.transform.worldBounds.center, line)) return;
                 Advance();
                 return;
             case "tap":

@@ -669,7 +669,8 @@ public class MultiplayerGameplayManager : Component, IMultiplayerGameplay
         opponentAway = away;
         if (away)
         {
-            ShowReconnecting(string.Format(GameTexts.Get("multiplayer_reconnecting_opponent"), nameOpponent));
+            // Without the name, which the opponent's card above shows already: a long one broke across the small card.
+            ShowReconnecting(GameTexts.Get("multiplayer_reconnecting_opponent"));
             return;
         }
         HideReconnecting();
