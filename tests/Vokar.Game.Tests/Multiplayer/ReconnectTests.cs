@@ -30,7 +30,7 @@ public abstract class ReconnectTests
 
         games.LoseConnection(games.b);
         games.Until(() => GameOf(games.a).opponentAway && GameOf(games.a).reconnectingUI!.activeInHierarchy, "Alice sees Bilal reconnecting");
-        Assert.Contains("Bilal", GameOf(games.a).textReconnecting!.text);
+        Assert.Equal("Opponent is reconnecting…", GameOf(games.a).textReconnecting!.text); // not the own-connection message
         Assert.True(GameOf(games.b).reconnectingUI!.activeInHierarchy, "Bilal sees his own reconnection");
         // Picked while Bilal is away: lost on the way, sent again when he is back.
         Tap(games.a, 3, valid: false);
