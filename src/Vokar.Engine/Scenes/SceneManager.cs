@@ -150,6 +150,9 @@ public sealed class SceneManager
         if (!op.additive)
         {
             foreach (var s in loaded.ToArray()) UnloadScene(s);
+            // A screen change is the one long frame a player does not see: what the last screen saved in the
+            // background (a fee just paid, a finished game) is on disk before the next screen begins.
+            runtime.prefs.Flush();
         }
         var scene = new Scene(runtime, op.sceneName) { building = true };
         loaded.Add(scene);
