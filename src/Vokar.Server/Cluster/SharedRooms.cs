@@ -208,16 +208,20 @@ public sealed class SharedRooms : IDisposable
 
     private static string Text(RoomCommand command) => Encoding.UTF8.GetString(WireCodec.Encode(command));
 
-    /// <summary>Sends a frame to a node's relay channel; with Redis away it is lost (often from inside the core, which must not see the failure).</summary>
+    /// <summary>
+    /// Sends a frame to a node's relay channel; with Redis away it is lost (often from inside the core, which
+    /// must not see the failure). It is counted before it goes, so the far side never reads more than was sent.
+    /// </summary>
     private void Publish(string node, RelayFrame frame)
     {
+        Interlocked.Increment(ref framesRelayed);
         try
         {
             bus.Publish(RedisChannel.Literal(Channel + node), JsonSerializer.Serialize(frame, Json), CommandFlags.FireAndForget);
-            Interlocked.Increment(ref framesRelayed);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Interlocked.Decrement(ref framesRelayed);
             log.LogWarning("A relay frame for node {Node} was lost: Redis cannot be reached ({Error})", node, e.GetType().Name);
         }
     }

@@ -47,12 +47,17 @@ public sealed class RoomConnection
     /// <summary>Set once hello was accepted.</summary>
     public bool greeted { get; private set; }
 
-    /// <summary>Queues a message for the client; a client that stops reading is closed instead of buffered without end.</summary>
+    /// <summary>
+    /// Queues a message for the client; a client that stops reading is closed instead of buffered without end.
+    /// It is counted before the send loop can take it, so the client never reads more than was queued.
+    /// </summary>
     public void Send(RoomMessage message)
     {
         if (closing is not null) return;
-        if (outbox.Writer.TryWrite(WireCodec.Encode(message))) hub.CountOut();
-        else Close(WebSocketCloseStatus.PolicyViolation, "too many unread messages");
+        hub.CountOut();
+        if (outbox.Writer.TryWrite(WireCodec.Encode(message))) return;
+        hub.UncountOut();
+        Close(WebSocketCloseStatus.PolicyViolation, "too many unread messages");
     }
 
     /// <summary>Sends a close frame with this reason after what is already queued, then lets the socket go.</summary>

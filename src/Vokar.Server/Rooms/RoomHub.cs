@@ -52,6 +52,7 @@ public sealed class RoomHub : IDisposable
 
     internal void CountIn() => Interlocked.Increment(ref framesIn);
     internal void CountOut() => Interlocked.Increment(ref framesOut);
+    internal void UncountOut() => Interlocked.Decrement(ref framesOut);
 
     public int roomCount
     {
@@ -99,18 +100,25 @@ public sealed class RoomHub : IDisposable
         lock (gate) action(core);
     }
 
-    /// <summary>The connection is gone: it leaves its room (the others hear of it) and is forgotten.</summary>
+    /// <summary>
+    /// The connection is gone: it leaves its room (the others hear of it) and is forgotten. It stays counted
+    /// until its leave is queued for the others or relayed to its room's node, so a count that matches the
+    /// clients' open sockets means every leave is on its way; calls for one connection (its close, a fault,
+    /// the idle sweep) take turns so none forgets it while another is still telling its room.
+    /// </summary>
     public void Detach(RoomConnection connection)
     {
-        connections.TryRemove(connection.id, out _);
-        if (shared != null)
+        lock (connection)
         {
-            shared.Detach(connection);
-            return;
-        }
-        lock (gate)
-        {
-            if (sessions.Remove(connection, out var session)) core.Close(session);
+            if (shared != null) shared.Detach(connection);
+            else
+            {
+                lock (gate)
+                {
+                    if (sessions.Remove(connection, out var session)) core.Close(session);
+                }
+            }
+            connections.TryRemove(connection.id, out _);
         }
     }
 

@@ -45,10 +45,11 @@ internal sealed class RoomServerLink : IDisposable
         _ = Task.Run(PingingAsync);
     }
 
-    /// <summary>Queues a message (any thread); dropped once the link has ended.</summary>
+    /// <summary>Queues a message (any thread); dropped once the link has ended. Counted before the send loop can take it.</summary>
     public void Send(RoomCommand command)
     {
-        if (outbox.Writer.TryWrite(WireCodec.Encode(command))) Interlocked.Increment(ref sent);
+        Interlocked.Increment(ref sent);
+        if (!outbox.Writer.TryWrite(WireCodec.Encode(command))) Interlocked.Decrement(ref sent);
     }
 
     /// <summary>Frames queued for the server and frames read from it (traffic checks).</summary>
