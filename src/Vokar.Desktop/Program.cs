@@ -10,6 +10,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         SinceMain.Start();
+        NativeHeap.LimitArenas();
         return DesktopCommandLine.Run(args, DesktopApp.Run);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Vokar.Engine;
+using Vokar.Engine.Imaging;
 using Vokar.Engine.UI;
 
 using Quillmaren.Games.Vokar;
@@ -25,6 +26,7 @@ public class ImageCacheManager : Component
 
         public string url;
         public Sprite sprite;
+
     }
 
     // Longest file name most file systems accept, in bytes.
@@ -52,6 +54,9 @@ public class ImageCacheManager : Component
 
     // Addresses in the order they were kept, oldest first, for letting the oldest go.
     private readonly Queue<string> memoryOrder = new();
+
+    // Addresses whose picture in memory is smaller than its file (shrunk to the size it is drawn at).
+    private readonly HashSet<string> shrunk = new(StringComparer.Ordinal);
 
     /// <summary>Pictures waiting to be written, oldest first.</summary>
     public List<CacheEntry> deviceCache = new();
@@ -104,11 +109,19 @@ public class ImageCacheManager : Component
     /// decoded on the thread pool, and <see cref="CacheLookup.Finish"/> (on the main thread) files the picture
     /// in memory or, for an unusable file, removes it. A board's pictures then decode side by side instead
     /// of one after another inside a frame.
+    /// A positive <paramref name="maxSide"/> shrinks a picture read from its file to fit (the size it is drawn
+    /// at), and turns a picture kept in memory at a smaller size than that into a miss, so it is read again.
     /// </summary>
-    public CacheLookup GetImageAsync(string url)
+    public CacheLookup GetImageAsync(string url, int maxSide = 0)
     {
         if (string.IsNullOrEmpty(url)) return new CacheLookup(this, url, null, null);
-        if (memoryCache.TryGetValue(url, out var sprite)) return new CacheLookup(this, url, sprite, null);
+        if (memoryCache.TryGetValue(url, out var sprite))
+        {
+            if (!shrunk.Contains(url) || (maxSide > 0 && LongerSide(sprite) >= maxSide)) return new CacheLookup(this, url, sprite, null);
+            // Shrunk for a smaller window than the one now asking: the file has the full picture.
+            memoryCache.Remove(url);
+            shrunk.Remove(url);
+        }
         var path = CachePath(url);
         // A missing file is known at once (a cheap look at the folder); only reading and decoding go to the pool.
         if (path == null || files == null || !files.Exists(path)) return new CacheLookup(this, url, null, null);
@@ -116,9 +129,11 @@ public class ImageCacheManager : Component
         var decoding = Task.Run(() =>
         {
             var text = store.ReadText(path);
-            if (text == null) return ((Sprite?)null, (string?)null, path);
+            if (text == null) return ((Sprite?)null, (string?)null, path, false);
             var decoded = SpriteConvertUtils.StringToSprite(text, out var error);
-            return (decoded, decoded == null ? error ?? "not a picture" : null, path);
+            var smaller = decoded != null && maxSide > 0 && LongerSide(decoded) > maxSide;
+            if (smaller) decoded = Shrunk(decoded!, maxSide);
+            return (decoded, decoded == null ? error ?? "not a picture" : null, path, smaller);
         });
         return new CacheLookup(this, url, null, decoding);
     }
@@ -129,9 +144,9 @@ public class ImageCacheManager : Component
         private readonly ImageCacheManager cache;
         private readonly string url;
         private readonly Sprite? hit;
-        private readonly Task<(Sprite? sprite, string? error, string path)>? decoding;
+        private readonly Task<(Sprite? sprite, string? error, string path, bool smaller)>? decoding;
 
-        internal CacheLookup(ImageCacheManager cache, string url, Sprite? hit, Task<(Sprite?, string?, string)>? decoding)
+        internal CacheLookup(ImageCacheManager cache, string url, Sprite? hit, Task<(Sprite?, string?, string, bool)>? decoding)
         {
             this.cache = cache;
             this.url = url;
@@ -151,10 +166,10 @@ public class ImageCacheManager : Component
                 Log.Warning($"ImageCacheManager -> Cache file for {url} could not be read ({decoding.Exception?.GetBaseException().Message}).");
                 return null;
             }
-            var (sprite, error, path) = decoding.Result;
+            var (sprite, error, path, smaller) = decoding.Result;
             if (sprite != null)
             {
-                if (cache.cacheInMemory && !cache.Remember(url, sprite)) return cache.memoryCache[url];
+                if (cache.cacheInMemory && !cache.Remember(url, sprite, smaller)) return cache.memoryCache[url];
                 return sprite;
             }
             if (error == null) return null;
@@ -178,13 +193,35 @@ public class ImageCacheManager : Component
         if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, sprite));
     }
 
+    /// <summary>
+    /// Keeps <paramref name="shown"/> (the picture shrunk to the size it is drawn at) in memory and queues the
+    /// full picture for the device, so a later run on a larger window still finds every pixel in the file.
+    /// </summary>
+    public void CacheImage(string url, Sprite shown, Sprite full)
+    {
+        if (url == null || shown == null || full == null) return;
+        if (cacheInMemory) Remember(url, shown, !ReferenceEquals(shown, full));
+        // Once the saving loop has ended nothing would ever take entries off the queue.
+        if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, full));
+    }
+
+    /// <summary>A sprite over the picture shrunk so its longer side is <paramref name="maxSide"/>; any thread.</summary>
+    public static Sprite Shrunk(Sprite sprite, int maxSide) => Sprite.Create(TextureOps.ShrinkToFit(sprite.texture, maxSide));
+
+    private static int LongerSide(Sprite sprite) => Math.Max(sprite.texture.width, sprite.texture.height);
+
     // Keeps a picture in memory unless one is kept for the address already (false then), letting the oldest go
     // beyond the limit. A picture let go stays on any board that shows it; it is only not found here again.
-    private bool Remember(string url, Sprite sprite)
+    private bool Remember(string url, Sprite sprite, bool smallerThanFile = false)
     {
         if (!memoryCache.TryAdd(url, sprite)) return false;
+        if (smallerThanFile) shrunk.Add(url);
         memoryOrder.Enqueue(url);
-        while (memoryCache.Count > Math.Max(1, memoryCacheLimit) && memoryOrder.TryDequeue(out var oldest)) memoryCache.Remove(oldest);
+        while (memoryCache.Count > Math.Max(1, memoryCacheLimit) && memoryOrder.TryDequeue(out var oldest))
+        {
+            memoryCache.Remove(oldest);
+            shrunk.Remove(oldest);
+        }
         // Addresses removed by other means leave stale entries behind: trim them when they pile up.
         if (memoryOrder.Count > 4 * Math.Max(1, memoryCacheLimit))
         {

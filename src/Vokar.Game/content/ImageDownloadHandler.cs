@@ -2,6 +2,7 @@ using Orvandel.Utilities;
 using System.Collections;
 using Vokar.Engine;
 using Vokar.Engine.Networking;
+using Vokar.Engine.Text;
 using Vokar.Engine.UI;
 using Vokar.Services;
 
@@ -75,10 +76,12 @@ public sealed class ImageDownloadHandler
     private IEnumerator Downloading()
     {
         var url = choice?.categoryRecord?.url ?? "";
+        var runtime = monoParser.gameObject.runtime;
+        var shownSide = ShownSide(runtime);
         Sprite? cached = null;
         if (ImageCacheManager.Instance is { } cache)
         {
-            var lookup = cache.GetImageAsync(url);
+            var lookup = cache.GetImageAsync(url, shownSide);
             if (!lookup.isDone) yield return lookup;
             cached = lookup.Finish();
         }
@@ -89,7 +92,6 @@ public sealed class ImageDownloadHandler
             yield break;
         }
 
-        var runtime = monoParser.gameObject.runtime;
         var settings = runtime.GetSystem<ServiceHub>()?.settings;
         if (!ContentAddress.TryResolve(url, settings?.contentBaseUrl, out var address, out var error))
         {
@@ -112,10 +114,28 @@ public sealed class ImageDownloadHandler
             Fail(result.error ?? result.status.ToString(), retry: !badPicture);
             yield break;
         }
-        var sprite = Sprite.Create(result.texture);
-        ImageCacheManager.Instance?.CacheImage(url, sprite);
+        var full = Sprite.Create(result.texture);
+        var sprite = full;
+        if (Math.Max(full.texture.width, full.texture.height) > shownSide)
+        {
+            // Shrunk on the pool, as a board's pictures arrive together. The full one waits only for its file.
+            var shrinking = Task.Run(() => ImageCacheManager.Shrunk(full, shownSide));
+            while (!shrinking.IsCompleted) yield return null;
+            if (shrinking.IsCompletedSuccessfully) sprite = shrinking.Result;
+        }
+        ImageCacheManager.Instance?.CacheImage(url, sprite, full);
         choice!.sprite = sprite;
         state = State.Succeeded;
+    }
+
+    /// <summary>
+    /// The longest side a choice picture is kept at in memory: a tile's picture at the pixels it lands on (the
+    /// render target's scale), so a small window does not hold full-size pictures it can only draw smaller.
+    /// </summary>
+    public static int ShownSide(Runtime runtime)
+    {
+        var scale = runtime.GetSystem<FontRegistry>()?.rasterScale ?? 1f;
+        return Math.Clamp((int)MathF.Ceiling(ChoiceTileBuilder.PictureSide * scale), 1, MaxPictureSide);
     }
 
     private void Fail(string error, bool retry)

@@ -14,6 +14,12 @@ public static class ChoiceTileBuilder
 {
     public const float TileSize = 300f;
 
+    private const float PaperInset = 16f;
+    private const float PictureInset = 22f;
+
+    /// <summary>The side of the square a tile's picture is drawn in, in canvas units.</summary>
+    public const float PictureSide = TileSize - 2f * (PaperInset + PictureInset);
+
     /// <summary>A pool template of tiles built with <paramref name="art"/>.</summary>
     public static Prefab Template(BoardArt art) => new("Choice", go => Build(go, art));
 
@@ -36,11 +42,11 @@ public static class ChoiceTileBuilder
         highlight.raycastTarget = false;
 
         var paper = Panel(root, "Paper", BoardArt.Paper, 24f);
-        Inset(paper.transform, 16f);
+        Inset(paper.transform, PaperInset);
         paper.raycastTarget = false;
 
         var picture = new GameObject("Picture", paper.gameObject).AddComponent<Image>();
-        Inset(picture.transform, 22f);
+        Inset(picture.transform, PictureInset);
         picture.preserveAspect = true;
         picture.raycastTarget = false;
 

@@ -1,4 +1,5 @@
 using Vokar.Engine;
+using Vokar.Engine.Text;
 using Vokar.Engine.Imaging;
 using Quillmaren.Games.Vokar;
 
@@ -234,9 +235,13 @@ public sealed class ChoicesGeneratorTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_large_picture_is_kept_at_the_size_a_tile_needs()
+    [Theory]
+    [InlineData(1f, 224, 112)] // a tile's picture square at full size
+    [InlineData(0.5f, 112, 56)] // a half-size render target draws it at half the pixels
+    public void A_large_picture_is_kept_at_the_size_a_tile_needs(float rasterScale, int width, int height)
     {
+        var fonts = f.host.runtime.GetSystem<FontRegistry>() ?? f.host.runtime.AddSystem(new FontRegistry(f.host.log));
+        fonts.rasterScale = rasterScale;
         var item = f.reference.letterRecords["A"].names[0];
         var file = Path.Combine(f.game.databaseFolder, "large.png");
         File.WriteAllBytes(file, ImageCodec.EncodePng(new Texture2D(2048, 1024)));
@@ -248,6 +253,7 @@ public sealed class ChoicesGeneratorTests : IDisposable
 
         Assert.Equal(ImageDownloadHandler.State.Succeeded, handler.GetState());
         var texture = handler.choice.sprite!.texture;
-        Assert.Equal((ImageDownloadHandler.MaxPictureSide, ImageDownloadHandler.MaxPictureSide / 2), (texture.width, texture.height));
+        Assert.Equal((width, height), (texture.width, texture.height));
+        Assert.Same(handler.choice.sprite, f.cache.memoryCache[item.url]);
     }
 }

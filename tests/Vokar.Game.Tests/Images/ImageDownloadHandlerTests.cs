@@ -2,6 +2,7 @@ using Vokar.Tests.Shared;
 using Quillmaren.Games.Vokar;
 using Vokar.Engine;
 using Vokar.Engine.Imaging;
+using Vokar.Engine.Text;
 using Vokar.Game.Tests.Support;
 using State = Quillmaren.Games.Vokar.ImageDownloadHandler.State;
 
@@ -183,6 +184,31 @@ public sealed class ImageDownloadHandlerTests : IDisposable
             games.Clear();
             Directory.Delete(dataPath, recursive: true);
         }
+    }
+
+    [Fact]
+    public void APictureShrunkForASmallWindowKeepsItsFileWholeAndComesBackWholeOnALargerOne()
+    {
+        server.Route("/content/big.png", 200, "OK", PictureScene.Png(400, 400));
+        var pictures = Start();
+        var fonts = pictures.game.host.runtime.GetSystem<FontRegistry>() ?? pictures.game.host.runtime.AddSystem(new FontRegistry(pictures.game.host.log));
+        fonts.rasterScale = 0.5f;
+        var small = ImageDownloadHandler.ShownSide(pictures.game.host.runtime);
+
+        var first = pictures.Fetch("big.png");
+        pictures.WaitSaved();
+        Assert.Equal((small, small), (first.choice.sprite!.texture.width, first.choice.sprite.texture.height));
+        var file = ImageCodec.Decode(Convert.FromBase64String(File.ReadAllText(pictures.FilePath("big.png"))));
+        Assert.Equal((400, 400), (file.texture!.width, file.texture.height));
+
+        // Same window: the memory copy serves at once. A larger one: the file is read again, not the network.
+        Assert.Same(first.choice.sprite, pictures.Fetch("big.png").choice.sprite);
+        fonts.rasterScale = 1f;
+        var large = ImageDownloadHandler.ShownSide(pictures.game.host.runtime);
+        var again = pictures.Fetch("big.png");
+        Assert.Equal(State.Succeeded, again.GetState());
+        Assert.Equal((large, large), (again.choice.sprite!.texture.width, again.choice.sprite.texture.height));
+        Assert.Single(server.requests, "/content/big.png");
     }
 
     [Fact]

@@ -157,5 +157,18 @@ public sealed class SoundManagerTests : IDisposable
         first.Play();
         host.WaitFor(() => first.isPlaying, TimeSpan.FromSeconds(20), "the track decoded again");
         Assert.True(manager._Music[0].loop);
+
+        // Another track taking over lets the stopped one go at once, well before its grace time; it still plays later.
+        var second = manager._Music[1];
+        first.Stop();
+        second.Play();
+        host.Step();
+        Assert.Null(first.clip);
+        host.WaitFor(() => second.isPlaying, TimeSpan.FromSeconds(20), "the second track decoded and playing");
+        second.Stop();
+        first.Play();
+        host.WaitFor(() => first.isPlaying, TimeSpan.FromSeconds(20), "the first track back");
+        host.Step();
+        Assert.Null(second.clip);
     }
 }

@@ -6,8 +6,9 @@ namespace Orvandel.SoundManagment;
 /// <summary>
 /// Keeps a music track's decoded samples in memory only while it is wanted: the file is decoded on the
 /// thread pool the first time the track is asked to play (it starts when ready), and the samples are let go
-/// once the track has been stopped for <see cref="releaseAfterSeconds"/>. A decoded loop is some 10 MB, and
-/// only one plays at a time.
+/// once the track has been stopped for <see cref="releaseAfterSeconds"/>, or at once when another track beside
+/// it plays (a screen change swaps tracks: holding both would cost a second loop's memory for nothing). A
+/// decoded loop is some 5 MB, and only one plays at a time.
 /// </summary>
 public class MusicClipLoader : Component
 {
@@ -58,6 +59,20 @@ public class MusicClipLoader : Component
             return;
         }
         stoppedFor += runtime.time.unscaledDeltaTime;
-        if (stoppedFor >= releaseAfterSeconds) source.clip = null;
+        if (stoppedFor >= releaseAfterSeconds || AnotherTrackWanted()) source.clip = null;
+    }
+
+    // True when a music track beside this one plays or waits for its samples.
+    private bool AnotherTrackWanted()
+    {
+        var parent = gameObject.transform.parent;
+        if (parent == null) return false;
+        foreach (var sibling in parent.children)
+        {
+            if (sibling.gameObject == gameObject) continue;
+            if (sibling.gameObject.GetComponent<MusicClipLoader>() is not { source: { } other }) continue;
+            if (other.isPlaying || other.isWaitingForClip) return true;
+        }
+        return false;
     }
 }
