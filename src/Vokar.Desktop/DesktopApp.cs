@@ -59,6 +59,12 @@ public static class DesktopApp
             log.Dispose();
             return ProfileInUse;
         }
+        // A window game compiles its code on a spare core while the splash shows, so no frame waits for the
+        // JIT later; a headless run keeps every core to itself.
+        if (!options.headless)
+        {
+            CodeWarmup.Start(new[] { typeof(VokarGame).Assembly, typeof(ServerSocialService).Assembly, typeof(Runtime).Assembly }, log);
+        }
         var clock = options.headless ? new ManualClock() : (IClock)new SystemClock();
         using var runtime = new Runtime(new RuntimeOptions
         {

@@ -31,8 +31,7 @@ internal static class LeaderboardAnswer
             if (Text(o["id"]) is string id) r.playerId = id;
             if (Text(o["display_name"]) is string name) r.playerName = name;
             if (Whole(o["score"]) is long score) r.score = score;
-            if (Text(o["update_time"]) is string time &&
-                DateTime.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when)) r.updateTime = when;
+            if (Text(o["update_time"]) is string time && ParseTime(time) is DateTime when) r.updateTime = when;
             if (Text(o["custom_data"]) is string custom) r.customData = Unescape(custom);
             if (Text(o["avatar_url"]) is string avatar) r.avatarUrl = avatar;
             list.Add(r);
@@ -52,6 +51,13 @@ internal static class LeaderboardAnswer
             return text;
         }
     }
+
+    // Services answer in the round-trip form, which parses without the culture's date tokens; other forms
+    // still go through the general parser.
+    private static DateTime? ParseTime(string text) =>
+        DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var exact) ? exact
+        : DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var general) ? general
+        : null;
 
     private static string? Text(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 

@@ -154,6 +154,9 @@ public class ChoicesGenerator : Component
             do letter = randomizer.Next(0, letters.Length);
             while (drawnLetters.Contains(letter));
             drawnLetters.Add(letter);
+            // In parallel each letter's downloads start in a frame of their own: a whole board's lookups and
+            // requests in one frame would stall it.
+            if (IsParallel) yield return null;
             yield return DrawingLetter(letter, draws);
             if (generatingChoicesFailure)
             {

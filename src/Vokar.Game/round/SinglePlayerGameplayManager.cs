@@ -588,9 +588,15 @@ public class SinglePlayerGameplayManager : Component
     private IEnumerator EndingGame()
     {
         if (eventSystem != null) eventSystem.enabled = true;
-        // Built as the board starts to hide, so the panel has started before it shows.
-        if (!IsBotMode) Results();
-        if (uI != null) yield return ScreenTransitions.Hiding(uI, color);
+        // Built as the board starts to hide, so the panel has started before it shows; a frame after the finish
+        // control, so that frame only ends the round and starts the hiding.
+        var hiding = uI != null ? StartRoutine(ScreenTransitions.Hiding(uI, color)) : null;
+        if (!IsBotMode)
+        {
+            yield return null;
+            Results();
+        }
+        if (hiding != null) yield return hiding;
         outOfHeartsNote?.SetActive(false);
         PlayerDataManager.Instance?.RecordGameStat(correctChoices, wrongChoices);
         var eligibleExtraCoins = EligibleExtraCoins();

@@ -24,6 +24,9 @@ public class TapsManagerVokar : Component
     public GridLayoutGroup?[] categoryGrids = Array.Empty<GridLayoutGroup?>();
     public int currentCategory;
 
+    // Tabs whose grid goes back to its top the next time it is opened.
+    private readonly HashSet<int> scrollToTop = new();
+
     protected override void Awake()
     {
         choiceManagers = new List<ChoiceManager>[categoryTaps.Length];
@@ -83,15 +86,22 @@ public class TapsManagerVokar : Component
                 tile.Show();
             }
         }
-        foreach (var scroll in categoryScrolls)
-        {
-            if (scroll != null) scroll.verticalNormalizedPosition = 1f;
-        }
+        // Only the open tab is laid out now; each other tab goes to its top when it is opened, so a reveal does
+        // not lay out four grids nobody sees in the same frame.
+        for (var c = 0; c < categoryScrolls.Length; c++) scrollToTop.Add(c);
+        ScrollToTopIfDue(currentCategory);
+    }
+
+    private void ScrollToTopIfDue(int key)
+    {
+        if (!scrollToTop.Remove(key) || key < 0 || key >= categoryScrolls.Length) return;
+        if (categoryScrolls[key] is { } scroll) scroll.verticalNormalizedPosition = 1f;
     }
 
     /// <summary>Hides every tab and grid and sends every tile back to the pool.</summary>
     public void CLear()
     {
+        scrollToTop.Clear();
         foreach (var tab in categoryTaps) tab?.gameObject.SetActive(false);
         foreach (var scroll in categoryScrolls) scroll?.gameObject.SetActive(false);
         foreach (var list in choiceManagers)
@@ -125,6 +135,7 @@ public class TapsManagerVokar : Component
             current.interactable = false;
         }
         if (key < categoryScrolls.Length) categoryScrolls[key]?.gameObject.SetActive(true);
+        ScrollToTopIfDue(key);
     }
 
     /// <summary>The hint: flashes the first free correct tile of this tab (or, when allowed, of another tab) and brings it into view.</summary>

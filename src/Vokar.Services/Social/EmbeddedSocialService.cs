@@ -8,7 +8,8 @@ namespace Vokar.Services.Social;
 /// The social service on this machine: one guest account per profile whose service id is kept in the
 /// profile folder (so it is the same after every restart), the embedded leaderboard, in-memory chat
 /// channels and the state of the overlay window (open, shown channel, player pop-up) for whoever draws it.
-/// Every hook and completion is queued to the main thread and runs at the start of the next frame.
+/// Every hook and completion is queued to the main thread and runs at the start of the next frame (a
+/// leaderboard answer, written on the pool, at the start of a frame soon after).
 /// </summary>
 public sealed class EmbeddedSocialService : ISocialService, ISocialWindow
 {
@@ -112,8 +113,17 @@ public sealed class EmbeddedSocialService : ISocialService, ISocialWindow
             Post(() => done(false, ""));
             return;
         }
-        var json = leaderboard.ToAnswerJson(leaderboardId);
-        Post(() => done(true, json));
+        // The answer stands for a network one and may come a frame or two later: it is written on the pool,
+        // so the menu that asks for it never builds it inside a frame.
+        Task.Run(() => leaderboard.ToAnswerJson(leaderboardId)).ContinueWith(answer =>
+        {
+            if (answer.IsCompletedSuccessfully) Post(() => done(true, answer.Result));
+            else
+            {
+                log.Warning($"Social service: the leaderboard '{leaderboardId}' could not be read ({answer.Exception?.GetBaseException().Message}).");
+                Post(() => done(false, ""));
+            }
+        }, TaskScheduler.Default);
     }
 
     public void GetPlayerPublicInfo(Action<bool, string> done)

@@ -91,9 +91,10 @@ public sealed class BoardLoadingTests : IDisposable
         Assert.InRange(ended, Frames(0.25f) - 1, Frames(0.25f) + 5);
         Assert.Equal((0, 1), (f.succeeded, f.failed));
     }
-    // Parallel loading: the cached pictures are all there after the first frame, and the board waits a frame for them.
+    // Parallel loading: each letter's cached pictures are there a frame after its draw (one letter a frame), and
+    // the board waits a frame for the last of them.
     [Theory]
-    [InlineData("ABCDEFGH", "0 75 150")]
+    [InlineData("ABCDEFGH", "0 30 45 60 75 150")]
     // Too few letters for the 75 slots: the loaded pictures alone never fill the bar.
     [InlineData("AB", "0 30 150")]
     public void TheBarShowsTheLoadedPicturesThenStaysFullUntilTheBoardIsShown(string letters, string shown)

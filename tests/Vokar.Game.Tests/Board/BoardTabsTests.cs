@@ -128,4 +128,33 @@ public sealed class BoardTabsTests : IDisposable
             Assert.True(cell.yMin >= view.yMin - 1 && cell.yMax <= view.yMax + 1, $"tile {key} at {cell} is outside {view}");
         }
     }
+
+    [Fact]
+    public void A_new_board_opens_every_tab_at_its_top_and_a_hint_in_another_tab_still_scrolls_to_its_tile()
+    {
+        const string Long = "BBBBBBBBBBBBBBBBBA";
+        f.Show(Long, Long);
+        f.taps.Switch(1);
+        var scroll = f.taps.categoryScrolls[1];
+        f.taps.FocusOnChoice(f.Tile(1, 16));
+        f.host.Step(2);
+        Assert.True(scroll.verticalNormalizedPosition < 1f);
+
+        // The next board: tab 1 was left scrolled down; opened again it starts at the top.
+        f.taps.CLear();
+        f.taps.Switch(0);
+        f.Show(Long, Long);
+        f.taps.Switch(1);
+        f.host.Step();
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+
+        // A hint found only in an unopened tab opens it and shows the hinted tile, not the top.
+        f.taps.CLear();
+        f.taps.Switch(0);
+        f.Show("BBB", Long);
+        Assert.True(f.taps.HighlightCorrectChoice());
+        f.host.Step(2);
+        Assert.Equal(1, f.taps.currentCategory);
+        Assert.True(scroll.verticalNormalizedPosition < 1f);
+    }
 }

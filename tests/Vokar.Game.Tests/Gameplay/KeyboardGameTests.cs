@@ -68,7 +68,7 @@ public sealed class KeyboardGameTests
 
         TabTo(g, "Stop");
         Press(g, Key.Enter);
-        g.WaitFor(() => game.resultsManager!.uI!.activeInHierarchy, "the results");
+        g.WaitFor(() => game.resultsManager?.uI?.activeInHierarchy == true, "the results");
         g.host.StepSeconds(3f);
         Assert.Equal(2, game.resultsManager!.total);
 

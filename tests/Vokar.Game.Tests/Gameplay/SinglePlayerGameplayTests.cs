@@ -132,7 +132,7 @@ public sealed class SinglePlayerGameplayTests
                     g.host.Click(g.Object("UI/Controls/VersusTime/Stop"));
                 }
                 else g.host.StepSeconds(121f);
-                g.WaitFor(() => game.resultsManager!.uI!.activeInHierarchy, "the results screen");
+                g.WaitFor(() => game.resultsManager?.uI?.activeInHierarchy == true, "the results screen");
                 Assert.False(game.uI!.activeSelf);
                 Assert.Equal(extraCoins, game.EligibleExtraCoins());
                 g.WaitFor(() => game.resultsManager!.total > 0, "the score");

@@ -94,6 +94,9 @@ public sealed class SocialManagerTests : IDisposable
             "{\"rank\":\"2\",\"id\":\"b\",\"score\":9.0,\"update_time\":\"yesterday\",\"custom_data\":\"50%\"}]}",
             "1|a|سارة|4173|2026-03-01T10:00:00.0000000Z|\U0001F1F8\U0001F1E6|https://x/y.png;2|b||9|0001-01-01T00:00:00.0000000|50%|"
         },
+        // The round-trip form the services write, with its fraction, and a fraction the general parser reads.
+        { "{\"records\":[{\"update_time\":\"2026-03-01T10:00:00.1234567Z\"},{\"update_time\":\"2026-03-01T10:00:00.5Z\"}]}",
+          "0|||0|2026-03-01T10:00:00.1234567Z||;0|||0|2026-03-01T10:00:00.5000000Z||" },
         { "{\"records\":[{\"update_time\":\"2026-03-01T10:00:00+03:00\"},{\"update_time\":\"2026-03-01T10:00:00\"}, 5]}", "" },
     };
 

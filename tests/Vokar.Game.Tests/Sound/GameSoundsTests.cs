@@ -84,8 +84,8 @@ public sealed class GameSoundsTests : IDisposable
         var timer = g.game.timer!;
         var end = During(() => g.WaitFor(() => !timer.timing, "the time up"));
         Assert.Equal(5, end.Count(s => s == "timer_warning"));
-        var results = g.Find<ResultsManager>();
-        var sting = During(() => g.WaitFor(() => results.uI!.activeInHierarchy, "the results screen"));
+        var sting = During(() => g.WaitFor(() => g.game.resultsManager?.uI?.activeInHierarchy == true, "the results screen"));
+        var results = g.game.resultsManager!;
         var after = end.Concat(sting).Concat(During(() => g.host.StepSeconds(2f))).ToList();
         Assert.True(after.Contains(results.isNewBest ? "new_best" : "win"), $"new best {results.isNewBest}: heard {string.Join(", ", after)}");
         Assert.Equal("gameplay", currentTrack);
