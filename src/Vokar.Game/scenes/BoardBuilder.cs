@@ -85,6 +85,11 @@ public static class BoardBuilder
         pool.willGrow = true;
         // The board is switched on only when it is revealed: its tiles are made now, while the screen loads.
         pool.Fill();
+        // Their shapes are meshed now too: a board's first frame then reuses the buffers instead of growing 75 tiles' worth.
+        foreach (var tile in pool.pooledObjects)
+        {
+            foreach (var image in tile.GetComponentsInChildren<Image>(true)) image.GetMesh();
+        }
 
         var parts = new Parts { root = root };
         BuildPowerUps(root, art, rightToLeft, text, parts);
