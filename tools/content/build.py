@@ -220,10 +220,18 @@ def letter_records(lang, entries):
             "letter": letter,
         }
         for field, category in zip(lib.ARRAYS, lib.CATEGORIES):
-            record[field] = [{"uniqueKey": e.key, "title": e.word, "url": e.picture}
-                             for e in entries if e.lang == lang and e.letter == letter and e.category == category]
+            record[field] = [item(e) for e in entries
+                             if e.lang == lang and e.letter == letter and e.category == category]
         tree[letter] = record
     return tree
+
+
+def item(e):
+    """One content item; `alsoLetters` only where a child may name the picture with another letter's word."""
+    fields = {"uniqueKey": e.key, "title": e.word, "url": e.picture}
+    if e.also:
+        fields["alsoLetters"] = e.also
+    return fields
 
 
 def main():

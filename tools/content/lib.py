@@ -54,6 +54,7 @@ class Entry:
     svg: str  # source artwork for emoji and drawings
     picture: str  # path relative to the pictures folder
     key: str
+    also: str = ""  # other letters whose word a child may say for the picture
 
 
 def slug(text):
@@ -135,6 +136,20 @@ def art_problems(path):
     return problems
 
 
+def also_letters_problem(lang, letter, also):
+    """What is wrong with an item's other letters (the sixth column): each must be a letter of the
+    alphabet, once, and not the item's own letter. None when they are sound or absent."""
+    letters = ALPHABETS[lang]["letters"]
+    for c in also:
+        if c not in letters:
+            return f"also-letter {c!r} is not a letter of {lang}"
+        if c == letter:
+            return f"also-letter {c} is the word's own letter"
+    if len(set(also)) != len(also):
+        return f"also-letters {also} repeat a letter"
+    return None
+
+
 def read_words(path, twemoji_dir, flag_dir, emoji_json, art_dir=None):
     """Parses words.tsv into entries; returns (entries, errors)."""
     art_dir = art_dir or os.path.join(os.path.dirname(os.path.abspath(path)), "art")
@@ -146,10 +161,11 @@ def read_words(path, twemoji_dir, flag_dir, emoji_json, art_dir=None):
             continue
         cols = line.split("\t")
         where = f"words.tsv:{n}"
-        if len(cols) != 5:
-            errors.append(f"{where}: expected 5 tab-separated columns, found {len(cols)}")
+        if len(cols) not in (5, 6):
+            errors.append(f"{where}: expected 5 or 6 tab-separated columns, found {len(cols)}")
             continue
-        lang, letter, category, word, picture = (c.strip() for c in cols)
+        lang, letter, category, word, picture = (c.strip() for c in cols[:5])
+        also = cols[5].strip() if len(cols) == 6 else ""
         if lang not in ALPHABETS:
             errors.append(f"{where}: unknown language {lang}")
             continue
@@ -159,6 +175,9 @@ def read_words(path, twemoji_dir, flag_dir, emoji_json, art_dir=None):
             errors.append(f"{where}: unknown category {category}")
         if not word or first_letter(lang, word) != letter:
             errors.append(f"{where}: '{word}' does not start with {letter}")
+        also_problem = also_letters_problem(lang, letter, also)
+        if also_problem:
+            errors.append(f"{where}: {also_problem}")
         gender, svg = "", ""
         if picture.startswith("flag:"):
             kind, ref = "flag", picture[5:]
@@ -196,7 +215,7 @@ def read_words(path, twemoji_dir, flag_dir, emoji_json, art_dir=None):
             ref, svg, stem = art
             pic = stem + ".png"
         entries.append(Entry(lang, letter, category, word, kind, ref, gender, svg, pic,
-                             f"{lang.lower()}-{category}-{stem}"))
+                             f"{lang.lower()}-{category}-{stem}", also))
     errors.extend(validate(entries))
     return entries, errors
 

@@ -55,7 +55,7 @@ class ContentCheckTest(unittest.TestCase):
                          "countries/ar.png": "countries/ar.png", "countries/iq.png": "countries/iq.png"}
         self.pictures.update({n + ".png": n + ".png" for n in lib.SCREEN_PICTURES})
         # One of our own drawings; a shipped PNG stands in for the built one.
-        self.packs["AR"]["ع"]["things"] = [item("ar-thing-art-bell", "عجلة", "art/bell.png")]
+        self.packs["AR"]["ع"]["things"] = [dict(item("ar-thing-art-bell", "عجلة", "art/bell.png"), alsoLetters="د")]
         self.pictures["art/bell.png"] = "banana.png"
         self.art = {"bell": DRAWING}
 
@@ -139,6 +139,12 @@ class ContentCheckTest(unittest.TestCase):
              lambda: self.packs["EN"]["B"]["plants"].__setitem__(0, {"uniquekey": "k", "title": "Banana",
                                                                      "url": "banana.png"}),
              "must hold non-empty ['uniqueKey', 'title', 'url']"),
+            ("also-letter outside the alphabet",
+             lambda: self.packs["EN"]["B"]["plants"][0].__setitem__("alsoLetters", "Cé"),
+             "also-letter 'é' is not a letter of EN"),
+            ("also-letter that is the word's own",
+             lambda: self.packs["AR"]["ا"]["places"][0].__setitem__("alsoLetters", "عا"),
+             "also-letter ا is the word's own letter"),
             ("record field missing",
              lambda: self.packs["EN"]["B"].pop("things"),
              "fields must be exactly"),
@@ -212,6 +218,24 @@ class WordListTest(unittest.TestCase):
                 entries, errors = self.read([("EN", "A", "plant", "Acorn", picture)], drawings)
                 self.assertEqual([], entries)
                 self.assertTrue(any(message in e for e in errors), errors)
+
+    def test_other_letters_a_child_may_name_the_picture_with(self):
+        cases = [
+            ("none", "", None),
+            ("one", "س", None),
+            ("two", "سح", None),
+            ("not a letter", "x", "also-letter 'x' is not a letter of AR"),
+            ("its own letter", "ض", "also-letter ض is the word's own letter"),
+            ("repeated", "سس", "also-letters سس repeat a letter"),
+        ]
+        for name, also, message in cases:
+            with self.subTest(name):
+                entries, errors = self.read([("AR", "ض", "animal", "ضب", "art:dhub", also)], {"dhub": DRAWING})
+                if message is None:
+                    self.assertEqual([], errors)
+                    self.assertEqual(also, entries[0].also)
+                else:
+                    self.assertTrue(any(message in e for e in errors), errors)
 
     def test_one_drawing_under_two_letters_is_refused(self):
         _, errors = self.read([("EN", "W", "plant", "Walnut", "art:walnut"),

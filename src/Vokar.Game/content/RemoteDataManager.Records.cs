@@ -9,6 +9,15 @@ public partial class RemoteDataManager
         public string uniqueKey = "";
         public string title = "";
         public string url = "";
+        /// <summary>
+        /// Other letters of the alphabet whose word a child may say for this picture (a lizard drawn as a
+        /// desert dhub is also a lizard); a board of one of those letters never shows it as a wrong answer.
+        /// Optional: absent in older packs.
+        /// </summary>
+        public string alsoLetters = "";
+
+        /// <summary>Whether a child could name the picture with a word of <paramref name="letter"/> other than its own.</summary>
+        public bool AlsoNamedWith(char letter) => !string.IsNullOrEmpty(alsoLetters) && alsoLetters.IndexOf(letter) >= 0;
 
         /// <summary>The item's identity across devices: key and word joined by an underscore.</summary>
         public override string ToString() => string.Format("{0}_{1}", uniqueKey, title);

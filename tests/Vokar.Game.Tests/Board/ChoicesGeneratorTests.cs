@@ -75,6 +75,42 @@ public sealed class ChoicesGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_also_named_with_the_rounds_letter_is_never_one_of_its_wrong_answers()
+    {
+        // Every other letter's first animal may be named with an A word; B's whole plant pool may.
+        foreach (var record in f.reference.letterRecords.Values.Where(r => r.letter != "A"))
+        {
+            record.animals[0].alsoLetters = "XA";
+        }
+        foreach (var item in f.reference.letterRecords["B"].plants) item.alsoLetters = "A";
+        // A's own items are right answers whatever else they could be called.
+        foreach (var item in f.reference.letterRecords["A"].animals) item.alsoLetters = "C";
+
+        var wrongAnimalKeys = new HashSet<string>();
+        for (var round = 0; round < 8; round++)
+        {
+            var board = f.Generate(letterIndex: 0);
+            Assert.All(board, list => Assert.Equal(15, list.Count));
+            Assert.All(board.SelectMany(l => l.Where(c => c.letter != 'A')), c => Assert.False(c.categoryRecord.AlsoNamedWith('A'), c.categoryRecord.ToString()));
+            Assert.DoesNotContain(board[(int)Enums.Category.Plant], c => c.letter == 'B');
+            Assert.Equal(3, board[(int)Enums.Category.Animal].Count(c => c.letter == 'A'));
+            foreach (var c in board[(int)Enums.Category.Animal].Where(c => c.letter != 'A')) wrongAnimalKeys.Add(c.categoryRecord.uniqueKey);
+        }
+        // The three animals left per letter are all drawn, so the filter took out exactly the marked one.
+        Assert.Contains(wrongAnimalKeys, k => k.EndsWith("21"));
+
+        // On C's boards A's animals (also named with C) are never wrong answers, though A's other items are.
+        var aDrawn = false;
+        for (var round = 0; round < 8; round++)
+        {
+            var cBoard = f.Generate(letterIndex: 2);
+            Assert.DoesNotContain(cBoard[(int)Enums.Category.Animal], c => c.letter == 'A');
+            aDrawn |= cBoard[(int)Enums.Category.Name].Any(c => c.letter == 'A');
+        }
+        Assert.True(aDrawn, "A was never drawn as a wrong letter");
+    }
+
+    [Fact]
     public void A_letter_without_a_record_gives_no_items_and_the_generation_still_ends()
     {
         f.reference.letterRecords.Remove("A");

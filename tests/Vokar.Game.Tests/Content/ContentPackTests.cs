@@ -64,6 +64,7 @@ public sealed class ContentPackTests(ITestOutputHelper output)
         var problems = new List<string>();
         var keys = new HashSet<string>();
         var table = new StringBuilder();
+        var alsoNamed = 0;
         foreach (var alphabet in Alphabets())
         {
             var records = Records(alphabet);
@@ -88,6 +89,8 @@ public sealed class ContentPackTests(ITestOutputHelper output)
                         if (FirstLetter(item.title) != char.ToUpperInvariant(letter)) problems.Add($"{alphabet.name}/{letter}/{c}: '{item.title}' does not start with {letter}");
                         if (!keys.Add(item.uniqueKey)) problems.Add($"{alphabet.name}/{letter}/{c}: duplicate key {item.uniqueKey}");
                         if (!words.Add(item.title)) problems.Add($"{alphabet.name}/{letter}/{c}: duplicate word {item.title}");
+                        if (!string.IsNullOrEmpty(item.alsoLetters)) alsoNamed++;
+                        if (item.alsoLetters.Any(l => l == letter || !alphabet.letters.Contains(l))) problems.Add($"{item.uniqueKey}: also-letters {item.alsoLetters} must be other letters of {alphabet.name}");
                         if (item.url.Contains("..") || Path.IsPathRooted(item.url)) problems.Add($"{item.uniqueKey}: picture address leaves the pictures folder");
                         else if (!File.Exists(Path.Combine(PicturesFolder, item.url))) problems.Add($"{item.uniqueKey}: missing picture {item.url}");
                     }
@@ -104,6 +107,8 @@ public sealed class ContentPackTests(ITestOutputHelper output)
         }
         output.WriteLine(table.ToString());
         Assert.Empty(problems);
+        // The packs mark a few pictures a child may name with another letter's word; the game must read the mark.
+        Assert.True(alsoNamed > 0, "no item carries its also-letters: the field is not read");
     }
 
     [Fact]
