@@ -35,9 +35,10 @@ public static class TopPlayersPanelBuilder
 
         for (var k = 0; k < 3; k++) Page(card, manager, k);
 
-        // The arrows page through places: they keep their screen sides in both languages.
-        manager.arrowLeft = Arrow(card, "Left", "◀", -1, manager, manager.Previous);
-        manager.arrowRight = Arrow(card, "Right", "▶", 1, manager, manager.Next);
+        // The places read like the podium behind the panel, which Arabic mirrors: there the next place is
+        // to the left. "Left" and "Right" name the arrows' roles (previous, next) in both languages.
+        manager.arrowLeft = Arrow(card, "Left", rtl ? 1 : -1, manager, manager.Previous);
+        manager.arrowRight = Arrow(card, "Right", rtl ? -1 : 1, manager, manager.Next);
 
         var all = ScreenKit.Button(card, "Full Leaderboard", "top_players_show_all", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 150),
             manager.ShowLeaderboards);
@@ -85,9 +86,9 @@ public static class TopPlayersPanelBuilder
         manager.textsSince[k] = ScreenKit.Fill(sinceBox, "Text", 46, TextAlignment.Center, ScreenKit.Soft);
     }
 
-    private static GameObject Arrow(GameObject card, string name, string glyph, int side, TopPlayersManager manager, Action onClick)
+    private static GameObject Arrow(GameObject card, string name, int side, TopPlayersManager manager, Action onClick)
     {
-        var button = UIBuilder.CreateButton(card, name, glyph, ScreenKit.Indigo, ScreenKit.Sunflower, 56);
+        var button = UIBuilder.CreateButton(card, name, side < 0 ? "◀" : "▶", ScreenKit.Indigo, ScreenKit.Sunflower, 56);
         UIBuilder.Place(button.gameObject, new Vector2(side < 0 ? 0f : 1f, 1f), new Vector2(side * -110, -520), new Vector2(140, 140));
         button.onClick.AddListener(manager.PlayClickSFX);
         button.onClick.AddListener(onClick);
