@@ -19,7 +19,10 @@ namespace Vokar.Desktop;
 /// load Settings          load a scene by name, replacing the current ones
 /// shot menu              save OUTDIR/menu.png once the frame is drawn (skipped, logged, without a window)
 /// mark game-1            log "Tour: mark game-1" (a checkpoint another program can watch for)
+/// note code Code/Text    wait until that label shows digits, then save them to OUTDIR/code.txt
+/// keys-from code         wait until OUTDIR/code.txt exists (another window's note), then type what it holds
 /// </code>
+/// Two windows sharing one OUTDIR pass a shown game code this way, as two players would read it out.
 /// Without a window (headless) clicks press the pointer through the engine's input instead.
 /// A step that waits gives up after <see cref="StepTimeout"/> seconds: the tour saves "failed-N.png",
 /// logs the step and quits with a failure.
@@ -197,6 +200,29 @@ public sealed class ScreenTour : IRuntimeSystem
                 }
                 Shot(argument, Advance);
                 return;
+            case "note":
+                Note(now, line);
+                return;
+            case "keys-from":
+                if (type == null)
+                {
+                    Fail($"'{line}' needs a window to type in");
+                    return;
+                }
+                var notePath = NotePath(argument);
+                if (notePath == null)
+                {
+                    Fail($"'{line}' wants a plain note name");
+                    return;
+                }
+                if (!File.Exists(notePath))
+                {
+                    TimeOut(now, line);
+                    return;
+                }
+                type(File.ReadAllText(notePath).Trim());
+                Advance();
+                return;
             case "mark":
                 runtime.log.Info($"Tour: mark {argument}");
                 Advance();
@@ -208,6 +234,34 @@ public sealed class ScreenTour : IRuntimeSystem
     }
 
     public void OnDestroyed(object target) { }
+
+    private void Note(float now, string line)
+    {
+        var space = argument.IndexOf(' ');
+        var notePath = space > 0 ? NotePath(argument[..space]) : null;
+        if (notePath == null)
+        {
+            Fail($"'{line}' wants a note name and a label");
+            return;
+        }
+        var label = FindActive(argument[(space + 1)..].Trim());
+        var shown = label?.GetComponent<Vokar.Engine.UI.Text>()?.text ?? "";
+        // A label may say "generating..." first: a code is what it shows once it is digits alone.
+        if (shown.Length == 0 || !shown.All(char.IsAsciiDigit))
+        {
+            TimeOut(now, line);
+            return;
+        }
+        var temporary = notePath + ".tmp";
+        File.WriteAllText(temporary, shown);
+        File.Move(temporary, notePath, overwrite: true);
+        runtime.log.Info($"Tour: noted {shown} as {Path.GetFileName(notePath)}");
+        Advance();
+    }
+
+    // A note lives in the tour's output folder under a plain name; anything else is refused.
+    private string? NotePath(string name) =>
+        name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') ? Path.Combine(outputFolder, name + ".txt") : null;
 
     private bool Click(Vector2 canvasPoint, string line)
     {
