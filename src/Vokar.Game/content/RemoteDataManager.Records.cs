@@ -1,3 +1,7 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Vokar.Engine;
+
 namespace Quillmaren.Games.Vokar;
 
 public partial class RemoteDataManager
@@ -14,6 +18,7 @@ public partial class RemoteDataManager
         /// desert dhub is also a lizard); a board of one of those letters never shows it as a wrong answer.
         /// Optional: absent in older packs.
         /// </summary>
+        [JsonConverter(typeof(LenientLetters))]
         public string alsoLetters = "";
 
         /// <summary>Whether a child could name the picture with a word of <paramref name="letter"/> other than its own.</summary>
@@ -69,5 +74,39 @@ public partial class RemoteDataManager
             Enums.Category.Thing => things != null,
             _ => false,
         };
+    }
+
+    /// <summary>
+    /// Reads an item's other letters leniently: a hint must not cost its whole letter record, so a list of
+    /// letters is joined and anything else reads as none, with a warning.
+    /// </summary>
+    public sealed class LenientLetters : JsonConverter<string>
+    {
+        public override bool HandleNull => true;
+
+        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.String:
+                    return reader.GetString() ?? "";
+                case JsonTokenType.Null:
+                    return "";
+                case JsonTokenType.StartArray:
+                    var letters = new System.Text.StringBuilder();
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        if (reader.TokenType == JsonTokenType.String) letters.Append(reader.GetString());
+                        else reader.Skip();
+                    }
+                    return letters.ToString();
+                default:
+                    Log.Warning($"Content: an item's alsoLetters is a {reader.TokenType}, not letters; read as none.");
+                    reader.Skip();
+                    return "";
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
     }
 }

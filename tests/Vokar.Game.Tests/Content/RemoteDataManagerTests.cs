@@ -63,6 +63,22 @@ public sealed class RemoteDataManagerTests : IDisposable
         Assert.Empty(remote.GetAlphabetReference("AR")!.letterRecords);
     }
 
+    [Theory]
+    [InlineData("\"سح\"", "سح")]
+    [InlineData("[\"س\", \"ح\", 3]", "سح")]
+    [InlineData("null", "")]
+    [InlineData("7", "")]
+    [InlineData("{\"a\": [1, {\"b\": 2}]}", "")]
+    public void AnItemsOtherLettersAreReadLenientlyAndNeverCostTheRecord(string value, string letters)
+    {
+        var reference = new AlphabetReference("AR", "alphabets/ar", null);
+        var json = $"{{\"letter\":\"ض\",\"animals\":[{{\"uniqueKey\":\"k\",\"title\":\"ضب\",\"url\":\"p.png\",\"alsoLetters\":{value}}},{{\"uniqueKey\":\"k2\",\"title\":\"ضبع\",\"url\":\"q.png\"}}]}}";
+        reference.HandleChildAdded(null, new ChildChangedEventArgs(new DataSnapshot("k", json)));
+        var animals = reference.GetLetterRecord("ض")!.animals;
+        Assert.Equal(new[] { letters, "" }, animals.Select(a => a.alsoLetters));
+        Assert.Equal("ضبع", animals[1].title);
+    }
+
     [Fact]
     public void AddedRecordsKeepTheFirstAndChangedRecordsReplaceOrFileUnderTheirNewLetter()
     {
