@@ -25,13 +25,14 @@ public static class MenuMultiplayerScene
 
         FinishArt.Words(ui, "Title", Art.Text("multiplayer_menu_title"), 88f, Color.White, Top, new Vector2(0, -170), new Vector2(620, 120),
             TextAlignment.Center, bold: true);
-        var back = Art.Button(ui, "Back", GameTexts.IsRightToLeft() ? "▶" : "◀", ScreenKit.Indigo, ScreenKit.Sunflower, Art.Anchor(0f, 1f),
+        // The same back arrow as every other screen's header, pointing to the reading start.
+        var back = Art.Button(ui, "Back", "←", ScreenKit.Indigo, Color.White, Art.Anchor(0f, 1f),
             new Vector2(Art.X(110), -170), new Vector2(140, 140), () =>
             {
                 sfx.Play("click");
                 menu.Close();
-            }, 56f);
-        ((Image)back.targetGraphic!).cornerRadius = 70f;
+            }, 64f);
+        back.gameObject.AddComponent<BackArrowDirection>();
 
         menu.textWithRandomDesc = ModeCard(ui, "Random", "game-die", "multiplayer_menu_random", "menu_random_desc", -640, sfx, menu.PlayWithRandomPlayer);
         menu.textWithFriendsDesc = ModeCard(ui, "Friends", "envelope", "multiplayer_menu_friend", "menu_friends_desc", -1200, sfx, menu.PlayWithFriend);
