@@ -75,14 +75,14 @@ public sealed class LeaderboardScreensTests : IDisposable
         var now = new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc);
         var cases = new (string local, TimeSpan age, string expected)[]
         {
-            ("en", TimeSpan.FromDays(8), "1 wk ago"),
-            ("en", TimeSpan.FromDays(10), "1 wk ago"),
-            ("en", TimeSpan.FromDays(11), "2 wk ago"),
-            ("en", TimeSpan.FromDays(7), "7 d ago"),
-            ("en", TimeSpan.FromDays(1), "1 d ago"),
-            ("en", TimeSpan.FromMinutes(90), "1 h ago"),
-            ("en", TimeSpan.FromMinutes(59) + TimeSpan.FromSeconds(59), "59 min ago"),
-            ("en", TimeSpan.FromSeconds(42), "42 s ago"),
+            ("en", TimeSpan.FromDays(8), "1 week ago"),
+            ("en", TimeSpan.FromDays(10), "1 week ago"),
+            ("en", TimeSpan.FromDays(11), "2 weeks ago"),
+            ("en", TimeSpan.FromDays(7), "7 days ago"),
+            ("en", TimeSpan.FromDays(1), "1 day ago"),
+            ("en", TimeSpan.FromMinutes(90), "1 hour ago"),
+            ("en", TimeSpan.FromMinutes(59) + TimeSpan.FromSeconds(59), "59 minutes ago"),
+            ("en", TimeSpan.FromSeconds(42), "42 seconds ago"),
             ("en", TimeSpan.FromMilliseconds(250), "250 ms ago"),
             ("en", TimeSpan.Zero, "0 ms ago"),
             // Arabic words the count as one, two, few (3-10), many (11-99) or otherwise.
@@ -103,7 +103,7 @@ public sealed class LeaderboardScreensTests : IDisposable
         }
         // A time without a zone is the service's UTC; a record without a time has no age at all.
         LocalizationManager.Instance!.Switch("en");
-        Assert.Equal("3 h ago", TopPlayersManager.GetAsOfTime(DateTime.SpecifyKind(now.AddHours(-3), DateTimeKind.Unspecified), now));
+        Assert.Equal("3 hours ago", TopPlayersManager.GetAsOfTime(DateTime.SpecifyKind(now.AddHours(-3), DateTimeKind.Unspecified), now));
         Assert.Equal("", TopPlayersManager.GetAsOfTime(DateTime.MinValue, now));
     }
 
@@ -199,7 +199,7 @@ public sealed class LeaderboardScreensTests : IDisposable
         }
         Page(2);
         Assert.Equal("1,234,567 points", panel.textsScore[2]!.text);
-        Assert.Equal("1 h ago", panel.textsSince[2]!.text);
+        Assert.Equal("1 hour ago", panel.textsSince[2]!.text);
         Assert.Equal(new[] { "Amal", "Badr", "Cyra" }, panel.textsName.Select(t => t!.text));
         // Flags from the emoji; a player without one gets the "GO" flag.
         var flags = SharedData.Instance!.flagDataBase!;

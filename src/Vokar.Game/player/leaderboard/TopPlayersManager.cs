@@ -101,7 +101,7 @@ public class TopPlayersManager : Component
 
     public void ShowLeaderboards() => SocialManager.Instance?.ShowLeaderboards();
 
-    /// <summary>How long ago a UTC time was, in the current language ("2 wk ago", "منذ أسبوعين").</summary>
+    /// <summary>How long ago a UTC time was, in the current language ("2 weeks ago", "منذ أسبوعين").</summary>
     public static string GetAsOfTime(DateTime time) => GetAsOfTime(time, DateTime.UtcNow);
 
     /// <summary>
@@ -138,11 +138,12 @@ public class TopPlayersManager : Component
     /// <summary>
     /// The ending of the text key for a count in a language: Arabic words a number as one, two, few (3 to 10),
     /// many (11 to 99) or otherwise (0, 100, 101...: the last two digits decide), as in "منذ أسبوعين" and
-    /// "منذ 11 أسبوعًا"; English needs no more than its one text.
+    /// "منذ 11 أسبوعًا"; English words one apart from the rest ("1 week ago", "2 weeks ago").
     /// </summary>
     internal static string CountForm(long number, string? local)
     {
-        if (local == null || !local.StartsWith("ar", StringComparison.OrdinalIgnoreCase)) return "";
+        if (local == null) return "";
+        if (!local.StartsWith("ar", StringComparison.OrdinalIgnoreCase)) return number == 1 ? "_one" : "";
         if (number == 1) return "_one";
         if (number == 2) return "_two";
         return (number % 100) switch
