@@ -20,10 +20,16 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
     private readonly Timer? timer;
     private readonly object gate = new();
     private readonly object pollGate = new();
+    private readonly bool readInBackground;
 
-    /// <summary>A database over a root folder, checking files for edits every <paramref name="pollInterval"/>.</summary>
-    public EmbeddedRealtimeDatabase(string root, MainThreadDispatcher dispatcher, Logger log, TimeSpan? pollInterval = null)
+    /// <summary>
+    /// A database over a root folder, checking files for edits every <paramref name="pollInterval"/>. Without
+    /// <paramref name="readInBackground"/> a location's first read happens in <see cref="GetReference"/> itself, for
+    /// games stepped on a manual clock that want their content at a known frame.
+    /// </summary>
+    public EmbeddedRealtimeDatabase(string root, MainThreadDispatcher dispatcher, Logger log, TimeSpan? pollInterval = null, bool readInBackground = true)
     {
+        this.readInBackground = readInBackground;
         this.root = Path.GetFullPath(root);
         this.dispatcher = dispatcher;
         this.log = log;
@@ -43,7 +49,8 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
                 // Read off the caller's thread, as a network answer would arrive: a content pack is some
                 // hundreds of KB of JSON, a frame's worth of work and garbage on the main thread.
                 var first = location;
-                Task.Run(() => Load(first));
+                if (readInBackground) Task.Run(() => Load(first));
+                else location.Reload();
             }
             return location;
         }
