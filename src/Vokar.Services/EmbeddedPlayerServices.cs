@@ -33,8 +33,9 @@ public static class EmbeddedPlayerServices
         var social = new EmbeddedSocialService(Path.Combine(folder, SocialFolder, AccountFile), leaderboard, runtime.dispatcher, log);
         hub.social = social;
         hub.gameServices = new EmbeddedGameServices(leaderboard, () => social.profileAccount, runtime.dispatcher, log, settings.gameServicesUserName);
-        hub.analytics = new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(folder, AnalyticsFile), log));
-        hub.appEvents = new JsonLinesAppEvents(new JsonLinesFile(Path.Combine(folder, AppEventsFile), log), runtime.dispatcher,
+        // Written by a worker, as a network client would send them: the runtime's end writes what is left.
+        hub.analytics = new JsonLinesAnalytics(runtime.AddSystem(new QueuedJsonLinesFile(Path.Combine(folder, AnalyticsFile), log)));
+        hub.appEvents = new JsonLinesAppEvents(runtime.AddSystem(new QueuedJsonLinesFile(Path.Combine(folder, AppEventsFile), log)), runtime.dispatcher,
             TimeSpan.FromSeconds(Math.Max(0f, settings.appEventsInitSeconds)), log);
         hub.secondaryAnalytics = new EmbeddedSecondaryAnalytics(log);
         hub.adNetwork = new EmbeddedAdNetwork(AdOptions(settings), adDisplay, log);

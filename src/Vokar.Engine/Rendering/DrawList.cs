@@ -100,6 +100,31 @@ public sealed class DrawList
         return vertexCount++;
     }
 
+    /// <summary>
+    /// Appends <paramref name="count"/> vertices for the caller to fill and returns them; the first one's index is
+    /// <paramref name="first"/>. For meshes and text, which add hundreds of vertices at a time.
+    /// </summary>
+    public Span<UIVertex> AddVertices(int count, out int first)
+    {
+        if (vertexCount + count > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + count));
+        first = vertexCount;
+        vertexCount += count;
+        return vertices.AsSpan(first, count);
+    }
+
+    /// <summary>
+    /// Appends <paramref name="count"/> indices (whole triangles) to the run of the given texture for the caller to
+    /// fill, and returns them: one run lookup for a batch, where <see cref="AddTriangle"/> does one per triangle.
+    /// </summary>
+    public Span<int> AddIndices(Texture2D? texture, int count)
+    {
+        if (indexCount + count > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + count));
+        Open(texture, count);
+        var start = indexCount;
+        indexCount += count;
+        return indices.AsSpan(start, count);
+    }
+
     /// <summary>Adds a triangle of vertex indices to the run of the given texture.</summary>
     public void AddTriangle(Texture2D? texture, int a, int b, int c)
     {

@@ -31,6 +31,9 @@ public sealed class TextLayout
     /// <summary>What to draw; empty after <see cref="Measure"/>.</summary>
     public IReadOnlyList<TextQuad> quads => quadList;
 
+    /// <summary>The same quads as a span, for drawing every frame without copying through the list's interface.</summary>
+    internal ReadOnlySpan<TextQuad> quadSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quadList);
+
     /// <summary>The em size actually used (smaller than asked when auto-sizing shrank it).</summary>
     public float fontSize { get; private set; }
 

@@ -142,22 +142,41 @@ public class Text : Graphic
         var drawn = DrawColor(alpha); // colour x button tint x group alpha
         var a = drawn.a;
         if (a <= 0f) return;
-        var quads = l.quads;
-        for (var i = 0; i < quads.Count; i++)
+        var quads = l.quadSpan;
+        if (quads.Length == 0) return;
+        var vertices = list.AddVertices(quads.Length * 4, out var first);
+        for (var i = 0; i < quads.Length; i++)
         {
-            var q = quads[i];
+            ref readonly var q = ref quads[i];
             var c = q.isSprite ? Color.White.WithAlpha(a)
                 : q.hasColor ? new Color(q.color.r * tint.r, q.color.g * tint.g, q.color.b * tint.b, q.color.a * a)
                 : drawn;
             var r = q.rect;
-            list.AddQuad(q.texture,
-                Vector2.Transform(new Vector2(r.xMin, r.yMin), m),
-                Vector2.Transform(new Vector2(r.xMin, r.yMax), m),
-                Vector2.Transform(new Vector2(r.xMax, r.yMax), m),
-                Vector2.Transform(new Vector2(r.xMax, r.yMin), m),
-                c,
-                new Vector2(q.uvLeft, q.uvBottom), new Vector2(q.uvLeft, q.uvTop),
-                new Vector2(q.uvRight, q.uvTop), new Vector2(q.uvRight, q.uvBottom));
+            var v = vertices.Slice(i * 4, 4);
+            v[0] = new UIVertex(Vector2.Transform(new Vector2(r.xMin, r.yMin), m), new Vector2(q.uvLeft, q.uvBottom), c);
+            v[1] = new UIVertex(Vector2.Transform(new Vector2(r.xMin, r.yMax), m), new Vector2(q.uvLeft, q.uvTop), c);
+            v[2] = new UIVertex(Vector2.Transform(new Vector2(r.xMax, r.yMax), m), new Vector2(q.uvRight, q.uvTop), c);
+            v[3] = new UIVertex(Vector2.Transform(new Vector2(r.xMax, r.yMin), m), new Vector2(q.uvRight, q.uvBottom), c);
+        }
+        // Glyphs share the atlas page: consecutive quads of one texture go over as one run of triangles.
+        for (var i = 0; i < quads.Length;)
+        {
+            var texture = quads[i].texture;
+            var end = i + 1;
+            while (end < quads.Length && quads[end].texture == texture) end++;
+            var run = list.AddIndices(texture, (end - i) * 6);
+            for (var k = 0; k < end - i; k++)
+            {
+                var b = first + (i + k) * 4;
+                var o = k * 6;
+                run[o] = b;
+                run[o + 1] = b + 1;
+                run[o + 2] = b + 2;
+                run[o + 3] = b;
+                run[o + 4] = b + 2;
+                run[o + 5] = b + 3;
+            }
+            i = end;
         }
     }
 

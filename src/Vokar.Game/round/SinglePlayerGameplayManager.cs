@@ -477,11 +477,17 @@ public class SinglePlayerGameplayManager : Component
     private void PutRightAnswersUnderTutorialTargets()
     {
         if (tutorialPictures.Count == 0) return;
+        // Plain loops: this runs in the frame the first board shows, where each generic query compiled costs.
         var list = choices[0];
-        foreach (var k in tutorialPictures.Distinct())
+        for (var t = 0; t < tutorialPictures.Count; t++)
         {
-            if (k >= list.Count || IsValidChoice(list[k])) continue;
-            var swap = Enumerable.Range(0, list.Count).FirstOrDefault(i => !tutorialPictures.Contains(i) && IsValidChoice(list[i]), -1);
+            var k = tutorialPictures[t];
+            if (tutorialPictures.IndexOf(k) < t || k >= list.Count || IsValidChoice(list[k])) continue;
+            var swap = -1;
+            for (var i = 0; i < list.Count && swap < 0; i++)
+            {
+                if (!tutorialPictures.Contains(i) && IsValidChoice(list[i])) swap = i;
+            }
             if (swap < 0)
             {
                 Log.Warning("SinglePlayerGameplayManager: no right answer in the first tab for the tutorial to show.");

@@ -55,9 +55,11 @@ public static class VokarGame
         var contentFolder = string.IsNullOrEmpty(settings.contentDatabase) ? GameAssets.Resolve("content") : settings.contentDatabase;
         if (!Directory.Exists(contentFolder)) runtime.log.Error($"Content: no content folder at {contentFolder}; the game has no boards.");
         LimitFileAddresses(runtime, contentFolder);
+        // A window game reads the content packs while its frames go on; one stepped on a manual clock (headless,
+        // tests) reads them where they are asked for, so its content is there at a known frame.
         var hub = new ServiceHub(settings,
             new EmbeddedRemoteConfig(valuesFile, runtime.log),
-            new EmbeddedRealtimeDatabase(contentFolder, runtime.dispatcher, runtime.log));
+            new EmbeddedRealtimeDatabase(contentFolder, runtime.dispatcher, runtime.log, readInBackground: runtime.options.clock is not ManualClock));
         adDisplay ??= runtime.GetSystem<HeadlessAdDisplay>() ?? runtime.AddSystem(new HeadlessAdDisplay());
         return hub.AddEmbeddedPlayerServices(runtime, adDisplay, SeededAvatarsUrl);
     }

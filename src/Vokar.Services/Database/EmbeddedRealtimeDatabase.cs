@@ -8,8 +8,8 @@ namespace Vokar.Services.Database;
 /// The realtime JSON database served from files on this machine: the location "a/b" is the JSON file
 /// "a/b.json" under the root folder, whose top-level object members (or array items) are its children.
 /// Files are watched: editing one while the game runs raises child-changed for children whose JSON changed
-/// and child-added for new ones. A file that is not JSON provides no children (logged). Notifications are
-/// queued to the main thread.
+/// and child-added for new ones. A file that is not JSON provides no children (logged). Files are read on the
+/// thread pool, a location's first read included; notifications are queued to the main thread.
 /// </summary>
 public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
 {
@@ -20,10 +20,16 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
     private readonly Timer? timer;
     private readonly object gate = new();
     private readonly object pollGate = new();
+    private readonly bool readInBackground;
 
-    /// <summary>A database over a root folder, checking files for edits every <paramref name="pollInterval"/>.</summary>
-    public EmbeddedRealtimeDatabase(string root, MainThreadDispatcher dispatcher, Logger log, TimeSpan? pollInterval = null)
+    /// <summary>
+    /// A database over a root folder, checking files for edits every <paramref name="pollInterval"/>. Without
+    /// <paramref name="readInBackground"/> a location's first read happens in <see cref="GetReference"/> itself, for
+    /// games stepped on a manual clock that want their content at a known frame.
+    /// </summary>
+    public EmbeddedRealtimeDatabase(string root, MainThreadDispatcher dispatcher, Logger log, TimeSpan? pollInterval = null, bool readInBackground = true)
     {
+        this.readInBackground = readInBackground;
         this.root = Path.GetFullPath(root);
         this.dispatcher = dispatcher;
         this.log = log;
@@ -40,9 +46,29 @@ public sealed class EmbeddedRealtimeDatabase : IRealtimeDatabase, IDisposable
             {
                 location = new FileLocation(this, normalized, FileFor(normalized));
                 locations[normalized] = location;
-                location.Reload();
+                // Read off the caller's thread, as a network answer would arrive: a content pack is some
+                // hundreds of KB of JSON, a frame's worth of work and garbage on the main thread.
+                var first = location;
+                if (readInBackground) Task.Run(() => Load(first));
+                else location.Reload();
             }
             return location;
+        }
+    }
+
+    // The first read of a location; the poll gate keeps a timer's check of the same file from running beside it.
+    private void Load(FileLocation location)
+    {
+        lock (pollGate)
+        {
+            try
+            {
+                location.Reload();
+            }
+            catch (Exception e)
+            {
+                log.Error($"Content database: reading {location.Path} failed ({e.GetType().Name}: {e.Message}); it provides no records.");
+            }
         }
     }
 

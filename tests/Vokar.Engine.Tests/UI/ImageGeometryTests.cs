@@ -74,6 +74,32 @@ public class ImageGeometryTests
         Assert.True(mesh.triangleCount > 0);
     }
 
+    [Fact]
+    public void A_ring_emptied_frame_by_frame_keeps_its_share_without_growing_its_vertices()
+    {
+        using var ui = new UIFixture();
+        var image = MakeImage(ui, 280, 280);
+        image.shape = ImageShape.Ellipse;
+        image.fillCenter = false;
+        image.outlineWidth = 21f;
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Radial360;
+        image.fillOrigin = 2;
+        var whole = image.GetMesh();
+        var wholeArea = whole.Area();
+        var wholeVertices = whole.vertexCount;
+        var most = 0;
+        for (var amount = 0.995f; amount > 0f; amount -= 0.0625f)
+        {
+            image.fillAmount = amount;
+            var mesh = image.GetMesh();
+            Assert.Equal(wholeArea * amount, mesh.Area(), wholeArea * 0.01f);
+            most = Math.Max(most, mesh.vertexCount);
+        }
+        // Only triangles the cut crosses add vertices; the rest keep the ring's own.
+        Assert.InRange(most, wholeVertices, wholeVertices + 200);
+    }
+
     [Theory]
     [InlineData(ImageShape.RoundedRectangle, 32f)]
     [InlineData(ImageShape.RoundedRectangle, 500f)] // radius larger than the rectangle is clamped

@@ -33,7 +33,7 @@ public sealed class FinishGame : IDisposable
         var defaults = RemoteDataManager.Defaults.ToDictionary(kv => kv.Key, kv => kv.Value);
         foreach (var (key, value) in remote ?? new Dictionary<string, object>()) defaults[key] = value;
         config.SetDefaults(defaults);
-        hub = host.runtime.AddSystem(new ServiceHub(settings, config, new EmbeddedRealtimeDatabase(db, host.runtime.dispatcher, host.log, TimeSpan.Zero)));
+        hub = host.runtime.AddSystem(new ServiceHub(settings, config, new EmbeddedRealtimeDatabase(db, host.runtime.dispatcher, host.log, TimeSpan.Zero, readInBackground: false)));
         hub.AddEmbeddedPlayerServices(host.runtime, display);
         hub.analytics = analytics;
         host.runtime.prefs.SetString(LocalizationManager.PreferenceKey, language);

@@ -29,6 +29,7 @@ public sealed class PlatformServicesTests : IDisposable
         game.WaitFor(() => Lines(appEvents).Count > 0, "app event after initialization");
         game.host.Step(5);
         Analytics.LogMonetization("interstitial");
+        game.WaitFor(() => Lines(appEvents).Count == 2 && Lines(analytics).Count == 2, "both events written");
 
         var events = Lines(appEvents);
         Assert.Equal(new[] { "rewarded", "interstitial" }, events.Select(e => e.GetProperty("parameters").GetProperty("type").GetString()));
@@ -50,7 +51,9 @@ public sealed class PlatformServicesTests : IDisposable
         Analytics.LogEvent("splash_loading", "time", 3.5f);
         Analytics.LogEvent("splash_loading", "state", "success");
         Analytics.LogEvent("gameplay_single_player", "playtime", double.NaN);
-        var lines = Lines(Path.Combine(game.folder, EmbeddedPlayerServices.AnalyticsFile));
+        var path = Path.Combine(game.folder, EmbeddedPlayerServices.AnalyticsFile);
+        game.WaitFor(() => Lines(path).Count >= 4, "the events written");
+        var lines = Lines(path);
         Assert.Equal(4, lines.Count);
         Assert.Equal(2, lines[0].GetProperty("value").GetInt64());
         Assert.Equal(3.5, lines[1].GetProperty("value").GetDouble());

@@ -29,7 +29,7 @@ public sealed class PlayerGame : IDisposable
         Directory.CreateDirectory(db);
         this.settings = settings ?? new GameSettings { appEventsInitSeconds = 0f, adLoadDelaySeconds = 0f };
         display = host.runtime.AddSystem(new HeadlessAdDisplay());
-        hub = host.runtime.AddSystem(new ServiceHub(this.settings, new EmbeddedRemoteConfig(null), new EmbeddedRealtimeDatabase(db, host.runtime.dispatcher, host.log, TimeSpan.Zero)));
+        hub = host.runtime.AddSystem(new ServiceHub(this.settings, new EmbeddedRemoteConfig(null), new EmbeddedRealtimeDatabase(db, host.runtime.dispatcher, host.log, TimeSpan.Zero, readInBackground: false)));
         hub.AddEmbeddedPlayerServices(host.runtime, display);
         adjust?.Invoke(hub);
     }

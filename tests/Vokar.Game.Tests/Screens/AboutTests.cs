@@ -50,7 +50,9 @@ public sealed class AboutTests : IDisposable
             game.host.Step(2);
             Assert.Equal(Enumerable.Repeat(url, press), game.host.platform.openedUrls);
             Assert.Equal(Enumerable.Repeat("monetization type=" + type, press), game.analytics.events);
-            var logged = AppEvents().Where(l => l.Contains("monetization")).ToArray();
+            string[] Logged() => AppEvents().Where(l => l.Contains("monetization")).ToArray();
+            game.host.WaitFor(() => Logged().Length >= press, TimeSpan.FromSeconds(5), "the app event written");
+            var logged = Logged();
             Assert.Equal(press, logged.Length);
             Assert.All(logged, l => Assert.Contains(type, l));
         }

@@ -25,7 +25,7 @@ public sealed class StoreGame : IDisposable
         configure?.Invoke(settings);
         display = new HouseAdDisplay(host.runtime);
         hub = host.runtime.AddSystem(new ServiceHub(settings, new EmbeddedRemoteConfig(null),
-            new EmbeddedRealtimeDatabase(db, host.runtime.dispatcher, host.log, TimeSpan.Zero)));
+            new EmbeddedRealtimeDatabase(db, host.runtime.dispatcher, host.log, TimeSpan.Zero, readInBackground: false)));
         hub.AddEmbeddedPlayerServices(host.runtime, display);
         hub.analytics = analytics;
         host.runtime.scenes.Register("Below", scene =>

@@ -21,7 +21,8 @@ public sealed class GameFixture : IDisposable
         databaseFolder = Path.Combine(root, "db");
         Directory.CreateDirectory(databaseFolder);
         remoteValuesFile = Path.Combine(root, "remote-config.json");
-        database = new EmbeddedRealtimeDatabase(databaseFolder, host.runtime.dispatcher, host.log, pollInterval ?? TimeSpan.Zero);
+        // Read where they are asked for, so a game on the manual clock has its content at a known frame.
+        database = new EmbeddedRealtimeDatabase(databaseFolder, host.runtime.dispatcher, host.log, pollInterval ?? TimeSpan.Zero, readInBackground: false);
         remoteConfig = new EmbeddedRemoteConfig(remoteValuesFile, host.log);
         hub = host.runtime.AddSystem(new ServiceHub(new GameSettings(), remoteConfig, database));
         VokarGame.LimitFileAddresses(host.runtime, databaseFolder);

@@ -31,6 +31,24 @@ public sealed class JsonLinesTests : IDisposable
         Assert.Equal("quote \"\n", JsonDocument.Parse(lines[3]).RootElement.GetProperty("name").GetString());
     }
 
+    [Fact]
+    public void AQueuedFileWritesEveryLineInOrderAndTheRestWhenDisposed()
+    {
+        var path = Path.Combine(host.runtime.options.dataPath, "q", "analytics.jsonl");
+        var file = new QueuedJsonLinesFile(path, host.log);
+        var analytics = new JsonLinesAnalytics(file);
+        for (var i = 0; i < 50; i++) analytics.LogEvent("n", "i", i);
+        Assert.True(file.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(Enumerable.Range(0, 50), File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("value").GetInt32()));
+
+        // A game that quits straight after its last events still has them all on disk.
+        for (var i = 50; i < 300; i++) analytics.LogEvent("n", "i", i);
+        file.Dispose();
+        Assert.Equal(Enumerable.Range(0, 300), File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("value").GetInt32()));
+        analytics.LogEvent("n", "i", 300);
+        Assert.Equal(301, File.ReadAllLines(path).Length);
+    }
+
     [Theory]
     [InlineData("{\"time\":\"2026-05-04\",\"name\":\"sto", 2)] // a run killed mid-line
     [InlineData("{\"name\":\"whole\"}\n", 2)]

@@ -52,7 +52,7 @@ public sealed class EmbeddedRealtimeDatabaseTests : IDisposable
         };
         reference.ChildChanged += (_, e) => seen.Add($"changed {e.Snapshot!.Key} {e.Snapshot.GetRawJsonValue()}");
         Assert.Empty(seen); // nothing is delivered off the frame
-        host.Step();
+        host.WaitFor(() => seen.Count >= 2, TimeSpan.FromSeconds(10), "the file's first read");
         Assert.Equal(new[] { "added a {\"v\":1}", "added b {\"v\":2}" }, seen);
 
         seen.Clear();
@@ -75,6 +75,21 @@ public sealed class EmbeddedRealtimeDatabaseTests : IDisposable
         Assert.Equal(new[] { "changed c {\"v\":5}" }, seen);
     }
 
+    [Fact]
+    public void APollBesideTheFirstReadDeliversEachChildOnce()
+    {
+        Write("{\"a\":{\"v\":1},\"b\":{\"v\":2}}", 1);
+        var reference = db.GetReference("packs/en");
+        var seen = new List<string>();
+        reference.ChildAdded += (_, e) => seen.Add(e.Snapshot!.Key);
+        var polls = Enumerable.Range(0, 4).Select(_ => new Thread(db.Poll)).ToList();
+        polls.ForEach(t => t.Start());
+        Assert.All(polls, t => Assert.True(t.Join(TimeSpan.FromSeconds(10))));
+        host.WaitFor(() => seen.Count >= 2, TimeSpan.FromSeconds(10), "the file's first read");
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "a", "b" }, seen);
+    }
+
     public static TheoryData<string, string[]> EditsWhileTheGameRuns => new()
     {
         // the edited file, what the listeners hear
@@ -91,8 +106,10 @@ public sealed class EmbeddedRealtimeDatabaseTests : IDisposable
         Write("{\"a\":{\"v\":1},\"b\":{\"v\":2}}", 1);
         var reference = db.GetReference("packs/en");
         var seen = new List<string>();
+        var added = 0;
+        reference.ChildAdded += (_, _) => added++;
         reference.ChildChanged += (_, e) => seen.Add($"changed {e.Snapshot!.Key} {e.Snapshot.GetRawJsonValue()}");
-        host.Step();
+        host.WaitFor(() => added == 2, TimeSpan.FromSeconds(10), "the file's first read");
 
         Write(edited, 2);
         // On a thread of its own, as the poll timer runs it: an exception there would end the process.

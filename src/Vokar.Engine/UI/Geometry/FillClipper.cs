@@ -119,9 +119,26 @@ public static class FillClipper
         Span<UIVertex> poly = stackalloc UIVertex[8];
         Span<UIVertex> next = stackalloc UIVertex[8];
         var idx = mesh.Indices;
-        poly[0] = mesh.Vertices[idx[triangle * 3]];
-        poly[1] = mesh.Vertices[idx[triangle * 3 + 1]];
-        poly[2] = mesh.Vertices[idx[triangle * 3 + 2]];
+        int i0 = idx[triangle * 3], i1 = idx[triangle * 3 + 1], i2 = idx[triangle * 3 + 2];
+        poly[0] = mesh.Vertices[i0];
+        poly[1] = mesh.Vertices[i1];
+        poly[2] = mesh.Vertices[i2];
+        // Most triangles of a fill lie wholly on one side of the cut: one inside keeps its own vertices, so only
+        // the few triangles along the cut add new ones (a ring rebuilt every frame stays the size it was built).
+        var inside = true;
+        foreach (var plane in planes)
+        {
+            if (plane.Side(poly[0].position) < 0 || plane.Side(poly[1].position) < 0 || plane.Side(poly[2].position) < 0)
+            {
+                inside = false;
+                break;
+            }
+        }
+        if (inside)
+        {
+            mesh.AddTriangle(i0, i1, i2, mesh.IsTextured(triangle));
+            return;
+        }
         var n = 3;
         foreach (var plane in planes)
         {

@@ -108,17 +108,25 @@ public sealed class UIMesh
     public void AppendTo(DrawList list, in Matrix4x4 m, Texture2D? texture, float alpha)
     {
         if (indexCount == 0) return;
-        var baseIndex = list.vertexCount;
-        for (var i = 0; i < vertexCount; i++)
+        var drawn = list.AddVertices(vertexCount, out var baseIndex);
+        for (var i = 0; i < drawn.Length; i++)
         {
             ref var v = ref vertices[i];
             var p = new Vector2(v.position.X * m.M11 + v.position.Y * m.M21 + m.M41, v.position.X * m.M12 + v.position.Y * m.M22 + m.M42);
             var c = v.color;
-            list.AddVertex(p, v.uv, alpha >= 1f ? c : c.WithAlpha(c.a * alpha));
+            drawn[i] = new UIVertex(p, v.uv, alpha >= 1f ? c : c.WithAlpha(c.a * alpha));
         }
-        for (var i = 0; i < indexCount; i += 3)
+        // Triangles go over in runs of the same texture: a shape's shadow, fill and outline are each one run.
+        var triangles = indexCount / 3;
+        for (var t = 0; t < triangles;)
         {
-            list.AddTriangle(textured[i / 3] ? texture : null, baseIndex + indices[i], baseIndex + indices[i + 1], baseIndex + indices[i + 2]);
+            var isTextured = textured[t];
+            var end = t + 1;
+            while (end < triangles && textured[end] == isTextured) end++;
+            var run = list.AddIndices(isTextured ? texture : null, (end - t) * 3);
+            var source = indices.AsSpan(t * 3, run.Length);
+            for (var k = 0; k < run.Length; k++) run[k] = baseIndex + source[k];
+            t = end;
         }
     }
 }
