@@ -4,4 +4,6 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 tools/setup-system.sh run || true
-exec dotnet run --project src/Vokar.Desktop -c Release -- "$@"
+# The game as players run it: compiled ahead of time where the machine allows (tools/publish-game.sh).
+game=$(tools/publish-game.sh)
+exec dotnet "$game/vokar.dll" "$@"

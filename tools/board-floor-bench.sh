@@ -17,11 +17,12 @@ while [ $# -gt 0 ]; do
         *) echo "unknown option: $1" >&2; exit 2 ;;
     esac
 done
-dotnet build "$root/src/Vokar.Desktop" -c Release -v quiet -nologo >/dev/null
+# The game as players run it (compiled ahead of time where the machine allows).
+game=$("$root/tools/publish-game.sh" "$root/artifacts/bench-game")
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 export ALSA_CONFIG_PATH="$root/tools/alsa-null.conf"
-dll="$root/src/Vokar.Desktop/bin/Release/net10.0/vokar.dll"
+dll="$game/vokar.dll"
 run() {
     # shellcheck disable=SC2086
     if [ -n "${DISPLAY:-}" ]; then dotnet "$dll" --uncapped --stats --log-level warning --data-dir "$data" --frames "$frames" $extra "$@"

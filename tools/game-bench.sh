@@ -13,7 +13,8 @@ while [ $# -gt 0 ]; do
     esac
 done
 [ $# -gt 0 ] || set -- "$root/tools/screens/game-clock.txt" "$root/tools/screens/game-bot.txt"
-dotnet build "$root/src/Vokar.Desktop" -c Release -v quiet -nologo >/dev/null
+# The game as players run it (compiled ahead of time where the machine allows).
+game=$("$root/tools/publish-game.sh" "$root/artifacts/bench-game")
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 export ALSA_CONFIG_PATH="$root/tools/alsa-null.conf"
@@ -25,10 +26,10 @@ for tour in "$@"; do
     echo "== $name"
     # shellcheck disable=SC2086
     if [ -n "${DISPLAY:-}" ]; then
-        dotnet "$root/src/Vokar.Desktop/bin/Release/net10.0/vokar.dll" --data-dir "$data" --profile "$name" --stats \
+        dotnet "$game/vokar.dll" --data-dir "$data" --profile "$name" --stats \
             --log-level warning --tour "$tour" --tour-out "$data/shots" $extra
     else
-        xvfb-run -a -s "-screen 0 1920x2048x24" dotnet "$root/src/Vokar.Desktop/bin/Release/net10.0/vokar.dll" \
+        xvfb-run -a -s "-screen 0 1920x2048x24" dotnet "$game/vokar.dll" \
             --data-dir "$data" --profile "$name" --stats --log-level warning --tour "$tour" --tour-out "$data/shots" $extra
     fi
 done
