@@ -29,7 +29,8 @@ public static class EmbeddedPlayerServices
         var settings = hub.settings;
         var folder = runtime.options.dataPath;
         var log = runtime.log;
-        var leaderboard = new EmbeddedLeaderboard(Path.Combine(folder, SocialFolder, LeaderboardFile), log, SeededPlayers.Create(seededAvatarFolderUrl));
+        // Written by a worker: the runtime's end waits for the last write.
+        var leaderboard = runtime.AddSystem(new EmbeddedLeaderboard(Path.Combine(folder, SocialFolder, LeaderboardFile), log, SeededPlayers.Create(seededAvatarFolderUrl)));
         var social = new EmbeddedSocialService(Path.Combine(folder, SocialFolder, AccountFile), leaderboard, runtime.dispatcher, log);
         hub.social = social;
         hub.gameServices = new EmbeddedGameServices(leaderboard, () => social.profileAccount, runtime.dispatcher, log, settings.gameServicesUserName);

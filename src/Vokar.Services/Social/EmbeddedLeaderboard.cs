@@ -8,11 +8,17 @@ namespace Vokar.Services.Social;
 /// <summary>
 /// Leaderboards kept on this machine: the seeded other players plus every score this profile reported,
 /// stored in a JSON file in the profile folder. The social service reads it, the game services write it.
-/// Each player keeps the highest score reported. Safe to use from any thread.
+/// Each player keeps the highest score reported. Safe to use from any thread. The file is written by a
+/// worker (the newest content, one write at a time), so a reported score costs the frame no disk write;
+/// <see cref="Flush"/> and disposal wait for it.
 /// </summary>
-public sealed class EmbeddedLeaderboard
+public sealed class EmbeddedLeaderboard : IDisposable
 {
     private readonly object gate = new();
+    // The newest content to write and whether a worker is writing; guarded by writeGate.
+    private readonly object writeGate = new();
+    private string? pending;
+    private Task writing = Task.CompletedTask;
     private readonly string? path;
     private readonly Logger? log;
     private readonly Dictionary<string, Dictionary<string, LeaderboardEntry>> reported = new(StringComparer.Ordinal);
@@ -138,16 +144,57 @@ public sealed class EmbeddedLeaderboard
         }
     }
 
+    /// <summary>Waits until what was reported so far is in the file (or the timeout passes); true when it is.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        Task current;
+        lock (writeGate) current = writing;
+        return current.Wait(timeout);
+    }
+
+    public void Dispose() => Flush(TimeSpan.FromSeconds(5));
+
+    // Under gate: the content is taken now, the disk write happens on a worker.
     private void Save()
     {
         if (path == null) return;
+        var data = reported.ToDictionary(b => b.Key, b => b.Value.Values.ToArray(), StringComparer.Ordinal);
+        var text = EngineJson.ToJson(data);
+        lock (writeGate)
+        {
+            var idle = pending == null;
+            pending = text;
+            if (idle) writing = writing.ContinueWith(_ => WritePending(), TaskScheduler.Default);
+        }
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            string text;
+            lock (writeGate)
+            {
+                if (pending == null) return;
+                text = pending;
+            }
+            Write(text);
+            lock (writeGate)
+            {
+                // A newer content that came while writing is written next; this one is done.
+                if (ReferenceEquals(pending, text)) pending = null;
+            }
+        }
+    }
+
+    private void Write(string text)
+    {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var data = reported.ToDictionary(b => b.Key, b => b.Value.Values.ToArray(), StringComparer.Ordinal);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path!))!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, EngineJson.ToJson(data));
-            File.Move(temp, path, overwrite: true);
+            File.WriteAllText(temp, text);
+            File.Move(temp, path!, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -153,8 +153,18 @@ public sealed class EmbeddedSocialServiceTests : IDisposable
         Assert.Equal("", first.GetProperty("avatar_url").GetString());
 
         // The profile's scores come back after a restart; the seeded players are not written out.
+        Assert.True(board.Flush(TimeSpan.FromSeconds(5)));
         var reloaded = new EmbeddedLeaderboard(BoardPath, host.log, Array.Empty<LeaderboardEntry>());
         Assert.Equal(new[] { ("me", 70L) }, reloaded.Ranked("leaderboard").Select(r => (r.entry.id, r.entry.score)));
+
+        // The file is written by a worker: after a burst of reports from several threads the newest content is
+        // the one on disk once the board is disposed.
+        Parallel.For(0, 200, i => board.Submit("burst", $"p{i % 7}", $"P{i % 7}", i, DateTime.UtcNow));
+        board.Dispose();
+        var afterBurst = new EmbeddedLeaderboard(BoardPath, host.log, Array.Empty<LeaderboardEntry>());
+        Assert.Equal(Enumerable.Range(193, 7).Reverse().Select(i => ($"p{i % 7}", (long)i)),
+            afterBurst.Ranked("burst").Select(r => (r.entry.id, r.entry.score)));
+        Assert.False(File.Exists(BoardPath + ".tmp"));
     }
 
     [Fact]
