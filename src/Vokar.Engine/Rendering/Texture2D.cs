@@ -21,10 +21,28 @@ public sealed class Texture2D : IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         this.width = width;
         this.height = height;
-        pixels = rgba ?? new byte[width * height * 4];
-        if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+        pixelData = rgba ?? new byte[width * height * 4];
+        if (pixelData.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
         id = Interlocked.Increment(ref nextId);
         // Only an uploaded texture needs its finalizer (see backendHandle).
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="source"/> makes the first time they are read (drawn, shrunk,
+    /// encoded), on whichever thread reads them: a set of pictures of which only a few are ever shown (the
+    /// flags, say) then holds only those few decoded. A source that fails or gives a buffer of the wrong size
+    /// leaves the texture transparent; reporting why is the source's business.
+    /// </summary>
+    public Texture2D(int width, int height, Func<byte[]?> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        ArgumentNullException.ThrowIfNull(source);
+        this.width = width;
+        this.height = height;
+        pixelSource = source;
+        pixelLock = new Lock();
+        id = Interlocked.Increment(ref nextId);
         GC.SuppressFinalize(this);
     }
 
@@ -44,7 +62,35 @@ public sealed class Texture2D : IDisposable
     public int height { get; }
 
     /// <summary>RGBA, 4 bytes a pixel, rows top first.</summary>
-    public byte[] pixels { get; }
+    public byte[] pixels => pixelData ?? MakePixels();
+
+    /// <summary>False while the pixels of a texture made from a source have not been made yet.</summary>
+    public bool hasPixels => pixelData != null;
+
+    private volatile byte[]? pixelData;
+    private Func<byte[]?>? pixelSource;
+    // Only a texture made from a source has one: the others never make pixels.
+    private readonly Lock? pixelLock;
+
+    private byte[] MakePixels()
+    {
+        lock (pixelLock!)
+        {
+            if (pixelData != null) return pixelData;
+            byte[]? made = null;
+            try
+            {
+                made = pixelSource?.Invoke();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The source reports its own failures; a throwing one still leaves a drawable texture.
+            }
+            pixelData = made != null && made.Length == width * height * 4 ? made : new byte[width * height * 4];
+            pixelSource = null;
+            return pixelData;
+        }
+    }
 
     public string name { get; set; } = "";
 
