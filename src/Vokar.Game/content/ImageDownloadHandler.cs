@@ -1,6 +1,7 @@
 using Orvandel.Utilities;
 using System.Collections;
 using Vokar.Engine;
+using Vokar.Engine.Imaging;
 using Vokar.Engine.Networking;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;
@@ -123,9 +124,22 @@ public sealed class ImageDownloadHandler
             while (!shrinking.IsCompleted) yield return null;
             if (shrinking.IsCompletedSuccessfully) sprite = shrinking.Result;
         }
-        ImageCacheManager.Instance?.CacheImage(url, sprite, full);
+        ImageCacheManager.Instance?.CacheImage(url, sprite, ReferenceEquals(sprite, full) ? full : ForTheDevice(full, result.bytes));
         choice!.sprite = sprite;
         state = State.Succeeded;
+    }
+
+    /// <summary>
+    /// The full picture as the device file's queue keeps it: over the downloaded bytes, decoded again only when
+    /// its turn to be written comes, rather than a board's worth of full pictures (some 20 MB) held decoded until
+    /// the last is written. A picture the download shrank (larger than <see cref="MaxPictureSide"/>) stays as it is.
+    /// </summary>
+    private static Sprite ForTheDevice(Sprite full, byte[]? bytes)
+    {
+        if (bytes == null) return full;
+        var lazy = ImageCodec.DecodeOnFirstUse(bytes, full.texture.name);
+        if (lazy.texture is not { } texture || texture.width != full.texture.width || texture.height != full.texture.height) return full;
+        return Sprite.Create(texture);
     }
 
     /// <summary>
