@@ -38,6 +38,8 @@ public sealed class TextureCache : IDisposable
             // Clamped, so bilinear sampling at an image's edge does not pull in the opposite edge.
             RL.SetTextureWrap(gpu, TextureWrap.Clamp);
             ApplyFilter(upload);
+            // What can be made again from its source need not stay in memory beside its upload.
+            texture.LetPixelsGo();
             return gpu;
         }
         if (upload.version != texture.version)

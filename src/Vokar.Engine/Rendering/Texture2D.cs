@@ -30,8 +30,8 @@ public sealed class Texture2D : IDisposable
 
     /// <summary>
     /// A texture whose pixels <paramref name="source"/> makes the first time they are read (drawn, shrunk,
-    /// encoded), on whichever thread reads them: a set of pictures of which only a few are ever shown (the
-    /// flags, say) then holds only those few decoded. A source that fails or gives a buffer of the wrong size
+    /// encoded), on whichever thread reads them, and again after <see cref="LetPixelsGo"/>: a set of pictures of
+    /// which only a few are ever shown (the flags, say) then holds none decoded beyond their uploads. A source that fails or gives a buffer of the wrong size
     /// leaves the texture transparent; reporting why is the source's business.
     /// </summary>
     public Texture2D(int width, int height, Func<byte[]?> source)
@@ -64,7 +64,7 @@ public sealed class Texture2D : IDisposable
     /// <summary>RGBA, 4 bytes a pixel, rows top first.</summary>
     public byte[] pixels => pixelData ?? MakePixels();
 
-    /// <summary>False while the pixels of a texture made from a source have not been made yet.</summary>
+    /// <summary>False while the pixels of a texture made from a source are not made (yet, or again).</summary>
     public bool hasPixels => pixelData != null;
 
     private volatile byte[]? pixelData;
@@ -86,11 +86,31 @@ public sealed class Texture2D : IDisposable
             {
                 // The source reports its own failures; a throwing one still leaves a drawable texture.
             }
-            pixelData = made != null && made.Length == width * height * 4 ? made : new byte[width * height * 4];
+            if (made != null && made.Length == width * height * 4) return pixelData = made;
+            // Nothing to make them again from: the blank buffer stays.
             pixelSource = null;
-            return pixelData;
+            return pixelData = new byte[width * height * 4];
         }
     }
+
+    /// <summary>
+    /// Lets go of the pixels of a texture made from a source, which makes them again if they are read later;
+    /// the backend calls it once it has uploaded them. Does nothing to any other texture, nor to one whose pixels
+    /// were changed through <see cref="SetPixel"/> or <see cref="MarkChanged"/>. Returns whether they went.
+    /// A texture from a source is read-only: writes straight into <see cref="pixels"/> would be lost here.
+    /// </summary>
+    public bool LetPixelsGo()
+    {
+        if (pixelLock == null) return false;
+        lock (pixelLock)
+        {
+            if (pixelSource == null || edited || pixelData == null) return false;
+            pixelData = null;
+            return true;
+        }
+    }
+
+    private bool edited;
 
     public string name { get; set; } = "";
 
@@ -115,7 +135,11 @@ public sealed class Texture2D : IDisposable
     private object? handle;
 
     /// <summary>Tells the backend the pixels changed.</summary>
-    public void MarkChanged() => version++;
+    public void MarkChanged()
+    {
+        edited = true;
+        version++;
+    }
 
     /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
     public Color GetPixel(int x, int y)
@@ -126,6 +150,7 @@ public sealed class Texture2D : IDisposable
 
     public void SetPixel(int x, int y, Color c)
     {
+        edited = true;
         var i = (y * width + x) * 4;
         pixels[i] = ToByte(c.r);
         pixels[i + 1] = ToByte(c.g);

@@ -154,9 +154,9 @@ public class MaskManager : Component
         }
     }
 
-    /// <summary>A new picture of the layer's size filled for the targets.</summary>
+    /// <summary>A new picture of the layer's size for the targets, filled when first drawn or read.</summary>
     public Texture2D CreateMask(List<RectTransform>? targets) =>
-        Filled(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
+        FilledOnFirstUse(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
 
     // The targets' rectangles relative to the layer's lower-left corner (read from the transforms: main thread only).
     private List<Rect> TargetRects(List<RectTransform>? targets)
@@ -172,14 +172,7 @@ public class MaskManager : Component
         return rects;
     }
 
-    private static Texture2D Filled(int w, int h, List<Rect> rects, Color masked, Color open)
-    {
-        var texture = new Texture2D(w, h) { name = "Tutorial Mask", filterMode = FilterMode.Point };
-        Fill(rects, masked, open, texture);
-        texture.MarkChanged();
-        return texture;
-    }
-
+    // Filled when first drawn (and again if read after its upload let the pixels go), from rectangles measured now.
     private static Texture2D FilledOnFirstUse(int w, int h, List<Rect> rects, Color masked, Color open) =>
         new(w, h, () =>
         {
