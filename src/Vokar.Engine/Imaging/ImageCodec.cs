@@ -78,6 +78,23 @@ public static class ImageCodec
         return new ImageDecodeResult(texture, null);
     }
 
+    /// <summary>
+    /// <paramref name="made"/> (decoded from <paramref name="bytes"/>, shrunk to fit <paramref name="maxSide"/>,
+    /// 0 = not shrunk) as a texture that keeps its pixels for now and can make them again from the bytes after
+    /// it lets them go once uploaded: a compressed picture of some KB stands in for its pixels.
+    /// </summary>
+    public static Texture2D Remakeable(Texture2D made, byte[] bytes, int maxSide)
+    {
+        var (width, height, name) = (made.width, made.height, made.name);
+        return new Texture2D(width, height, made.pixels, () =>
+        {
+            var decoded = Decode(bytes, name, maxSide, MaxPixels);
+            if (decoded.texture is { } t && t.width == width && t.height == height) return t.pixels;
+            Log.Warning($"Picture {name} could not be decoded again ({decoded.error ?? "its size differs"}); it stays blank.");
+            return null;
+        }) { name = name, filterMode = made.filterMode };
+    }
+
     // Why the bytes cannot be decoded (null when they can): the format, the end marker, a readable header and
     // a size within the limits, all known before anything is allocated for the pixels.
     private static string? Check(byte[]? bytes, long maxPixels, out string? format, out int width, out int height)

@@ -34,12 +34,22 @@ public sealed class Texture2D : IDisposable
     /// which only a few are ever shown (the flags, say) then holds none decoded beyond their uploads. A source that fails or gives a buffer of the wrong size
     /// leaves the texture transparent; reporting why is the source's business.
     /// </summary>
-    public Texture2D(int width, int height, Func<byte[]?> source)
+    public Texture2D(int width, int height, Func<byte[]?> source) : this(width, height, null, source)
+    {
+    }
+
+    /// <summary>
+    /// A texture holding <paramref name="rgba"/> now (null: made on first read) that <paramref name="source"/>
+    /// can make again after <see cref="LetPixelsGo"/>, e.g. a picture shrunk from bytes kept anyway.
+    /// </summary>
+    public Texture2D(int width, int height, byte[]? rgba, Func<byte[]?> source)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         ArgumentNullException.ThrowIfNull(source);
+        if (rgba != null && rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
         this.width = width;
         this.height = height;
+        pixelData = rgba;
         pixelSource = source;
         pixelLock = new Lock();
         id = Interlocked.Increment(ref nextId);
