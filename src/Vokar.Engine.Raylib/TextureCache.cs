@@ -81,7 +81,7 @@ public sealed class TextureCache : IDisposable
                 Width = texture.width,
                 Height = texture.height,
                 Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = texture.format == TexelFormat.GrayAlpha16 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
             };
             return RL.LoadTextureFromImage(image);
         }

@@ -1,5 +1,15 @@
 namespace Vokar.Engine;
 
+/// <summary>How a texture's pixels are laid out in <see cref="Texture2D.pixels"/>.</summary>
+public enum TexelFormat
+{
+    /// <summary>Red, green, blue, alpha: 4 bytes a pixel.</summary>
+    Rgba32,
+
+    /// <summary>Grey, alpha: 2 bytes a pixel, drawn as (grey, grey, grey, alpha).</summary>
+    GrayAlpha16,
+}
+
 /// <summary>How a texture is sampled when scaled.</summary>
 public enum FilterMode
 {
@@ -65,13 +75,36 @@ public sealed class Texture2D : IDisposable
         TextureReleases.Enqueue(this);
     }
 
+    /// <summary>
+    /// A grey-and-alpha texture, all clear black: half the bytes of RGBA, for pictures whose colour is one grey
+    /// (the glyph atlas: white, coverage in alpha). Only the texture's own pixel calls and the backend read it.
+    /// </summary>
+    public static Texture2D GrayAlpha(int width, int height) => new(width, height, TexelFormat.GrayAlpha16);
+
+    private Texture2D(int width, int height, TexelFormat format)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        this.width = width;
+        this.height = height;
+        this.format = format;
+        pixelData = new byte[width * height * bytesPerPixel];
+        id = Interlocked.Increment(ref nextId);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>How <see cref="pixels"/> is laid out.</summary>
+    public TexelFormat format { get; }
+
+    /// <summary>Bytes a pixel in <see cref="pixels"/>: 4, or 2 for a grey-and-alpha texture.</summary>
+    public int bytesPerPixel => format == TexelFormat.GrayAlpha16 ? 2 : 4;
+
     /// <summary>A process-unique id, for backends that key uploads by texture.</summary>
     public int id { get; }
 
     public int width { get; }
     public int height { get; }
 
-    /// <summary>RGBA, 4 bytes a pixel, rows top first.</summary>
+    /// <summary>RGBA, 4 bytes a pixel (grey and alpha, 2 bytes, for <see cref="TexelFormat.GrayAlpha16"/>), rows top first.</summary>
     public byte[] pixels => pixelData ?? MakePixels();
 
     /// <summary>False while the pixels of a texture made from a source are not made (yet, or again).</summary>
@@ -154,6 +187,11 @@ public sealed class Texture2D : IDisposable
     /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
     public Color GetPixel(int x, int y)
     {
+        if (format == TexelFormat.GrayAlpha16)
+        {
+            var g = (y * width + x) * 2;
+            return Color.FromBytes(pixels[g], pixels[g], pixels[g], pixels[g + 1]);
+        }
         var i = (y * width + x) * 4;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
@@ -161,6 +199,14 @@ public sealed class Texture2D : IDisposable
     public void SetPixel(int x, int y, Color c)
     {
         edited = true;
+        if (format == TexelFormat.GrayAlpha16)
+        {
+            // The grey of a colour with equal channels; others keep their red.
+            var g = (y * width + x) * 2;
+            pixels[g] = ToByte(c.r);
+            pixels[g + 1] = ToByte(c.a);
+            return;
+        }
         var i = (y * width + x) * 4;
         pixels[i] = ToByte(c.r);
         pixels[i + 1] = ToByte(c.g);
