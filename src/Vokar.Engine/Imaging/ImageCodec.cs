@@ -95,6 +95,17 @@ public static class ImageCodec
         }) { name = name, filterMode = made.filterMode };
     }
 
+    /// <summary>
+    /// <see cref="Decode(byte[], string)"/> now, as a texture that lets its pixels go once uploaded and decodes
+    /// the bytes again if they are read later: for a picture shown for the whole run (an icon), decoded before
+    /// its first frame rather than in it.
+    /// </summary>
+    public static ImageDecodeResult DecodeRemakeable(byte[]? bytes, string name = "")
+    {
+        var decoded = Decode(bytes, name);
+        return decoded.texture is { } made ? new ImageDecodeResult(Remakeable(made, bytes!, 0), null) : decoded;
+    }
+
     // Why the bytes cannot be decoded (null when they can): the format, the end marker, a readable header and
     // a size within the limits, all known before anything is allocated for the pixels.
     private static string? Check(byte[]? bytes, long maxPixels, out string? format, out int width, out int height)

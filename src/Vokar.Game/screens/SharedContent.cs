@@ -130,7 +130,8 @@ public static class SharedContent
     {
         try
         {
-            // The bots' avatars and the alert icon show on some screens only: decoded when first drawn.
+            // The bots' avatars and the alert icon show on some screens only, one or two at a time: decoded when
+            // first drawn.
             var decoded = ImageCodec.DecodeOnFirstUse(File.ReadAllBytes(path), path);
             if (decoded.success)
             {

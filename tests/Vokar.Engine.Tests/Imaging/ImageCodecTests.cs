@@ -117,6 +117,22 @@ public class ImageCodecTests
         Assert.Same(texture.pixels, texture.pixels);
     }
 
+    [Fact]
+    public void A_remakeable_picture_is_decoded_at_once_and_decodes_its_bytes_again_after_letting_go()
+    {
+        var source = Pattern(9, 6);
+
+        var result = ImageCodec.DecodeRemakeable(ImageCodec.EncodePng(source), "icon");
+
+        Assert.True(result.success, result.error);
+        var texture = result.texture!;
+        Assert.True(texture.hasPixels);
+        Assert.True(texture.LetPixelsGo());
+        Assert.False(texture.hasPixels);
+        Assert.Equal(source.pixels, texture.pixels);
+        Assert.False(ImageCodec.DecodeRemakeable("not a picture"u8.ToArray()).success);
+    }
+
     [Theory]
     [MemberData(nameof(Undecodable))]
     public void Bytes_refused_by_decoding_are_refused_before_first_use_or_stay_blank(string name, byte[]? bytes)
