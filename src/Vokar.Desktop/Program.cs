@@ -11,6 +11,7 @@ internal static class Program
     {
         SinceMain.Start();
         NativeHeap.LimitArenas();
+        NativeHeap.StartTrimming(TimeSpan.FromSeconds(1));
         return DesktopCommandLine.Run(args, DesktopApp.Run);
     }
 }

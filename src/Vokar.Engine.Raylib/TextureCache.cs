@@ -38,6 +38,8 @@ public sealed class TextureCache : IDisposable
             // Clamped, so bilinear sampling at an image's edge does not pull in the opposite edge.
             RL.SetTextureWrap(gpu, TextureWrap.Clamp);
             ApplyFilter(upload);
+            // What can be made again from its source need not stay in memory beside its upload.
+            texture.LetPixelsGo();
             return gpu;
         }
         if (upload.version != texture.version)
@@ -79,7 +81,7 @@ public sealed class TextureCache : IDisposable
                 Width = texture.width,
                 Height = texture.height,
                 Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = texture.format == TexelFormat.GrayAlpha16 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
             };
             return RL.LoadTextureFromImage(image);
         }

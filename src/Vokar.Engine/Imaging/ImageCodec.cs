@@ -38,18 +38,11 @@ public static class ImageCodec
     /// </summary>
     public static ImageDecodeResult Decode(byte[]? bytes, string name, int maxSide, long maxPixels)
     {
-        if (bytes == null || bytes.Length == 0) return ImageDecodeResult.Fail("no picture data");
-        var format = SniffFormat(bytes);
-        if (format == null) return ImageDecodeResult.Fail("the data is neither a PNG nor a JPEG picture");
-        if (!IsComplete(bytes, format)) return ImageDecodeResult.Fail($"the {format} picture is cut short");
+        var refused = Check(bytes, maxPixels, out var format, out _, out _);
+        if (refused != null) return ImageDecodeResult.Fail(refused);
         try
         {
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info == null) return ImageDecodeResult.Fail($"the {format} header could not be read");
-            var (w, h) = (info.Value.Width, info.Value.Height);
-            if (w <= 0 || h <= 0) return ImageDecodeResult.Fail($"the {format} picture claims an unusable size of {w} x {h}");
-            if ((long)w * h > Math.Min(maxPixels, MaxPixels)) return ImageDecodeResult.Fail($"the {format} picture is too large ({w} x {h})");
-            var image = ImageResult.FromMemory(bytes, ReadComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(bytes!, ReadComponents.RedGreenBlueAlpha);
             if (image.Data == null || image.Data.Length != image.Width * image.Height * 4)
             {
                 return ImageDecodeResult.Fail($"the {format} picture decoded to an unexpected buffer");
@@ -63,6 +56,79 @@ public static class ImageCodec
             // The decoder reports corrupt data with plain exceptions of several kinds.
             return ImageDecodeResult.Fail($"the {format} picture could not be decoded ({e.Message})");
         }
+    }
+
+    /// <summary>
+    /// Checks PNG or JPEG bytes as <see cref="Decode(byte[], string)"/> does (format, end marker, header, size)
+    /// and gives a texture of the picture's size whose pixels are decoded the first time they are read: for a
+    /// set of pictures of which few are ever shown. Bytes that pass the checks but then fail to decode (a
+    /// corrupt body) leave the texture transparent, with a warning.
+    /// </summary>
+    public static ImageDecodeResult DecodeOnFirstUse(byte[]? bytes, string name = "")
+    {
+        var refused = Check(bytes, MaxPixels, out _, out var width, out var height);
+        if (refused != null) return ImageDecodeResult.Fail(refused);
+        var texture = new Texture2D(width, height, () =>
+        {
+            var decoded = Decode(bytes, name);
+            if (decoded.texture is { } t && t.width == width && t.height == height) return t.pixels;
+            Log.Warning($"Picture {name} could not be decoded when first used ({decoded.error ?? "its size differs from its header"}); it stays blank.");
+            return null;
+        }) { name = name };
+        return new ImageDecodeResult(texture, null);
+    }
+
+    /// <summary>
+    /// <paramref name="made"/> (decoded from <paramref name="bytes"/>, shrunk to fit <paramref name="maxSide"/>,
+    /// 0 = not shrunk) as a texture that keeps its pixels for now and can make them again from the bytes after
+    /// it lets them go once uploaded: a compressed picture of some KB stands in for its pixels.
+    /// </summary>
+    public static Texture2D Remakeable(Texture2D made, byte[] bytes, int maxSide)
+    {
+        var (width, height, name) = (made.width, made.height, made.name);
+        return new Texture2D(width, height, made.pixels, () =>
+        {
+            var decoded = Decode(bytes, name, maxSide, MaxPixels);
+            if (decoded.texture is { } t && t.width == width && t.height == height) return t.pixels;
+            Log.Warning($"Picture {name} could not be decoded again ({decoded.error ?? "its size differs"}); it stays blank.");
+            return null;
+        }) { name = name, filterMode = made.filterMode };
+    }
+
+    /// <summary>
+    /// <see cref="Decode(byte[], string)"/> now, as a texture that lets its pixels go once uploaded and decodes
+    /// the bytes again if they are read later: for a picture shown for the whole run (an icon), decoded before
+    /// its first frame rather than in it.
+    /// </summary>
+    public static ImageDecodeResult DecodeRemakeable(byte[]? bytes, string name = "")
+    {
+        var decoded = Decode(bytes, name);
+        return decoded.texture is { } made ? new ImageDecodeResult(Remakeable(made, bytes!, 0), null) : decoded;
+    }
+
+    // Why the bytes cannot be decoded (null when they can): the format, the end marker, a readable header and
+    // a size within the limits, all known before anything is allocated for the pixels.
+    private static string? Check(byte[]? bytes, long maxPixels, out string? format, out int width, out int height)
+    {
+        width = height = 0;
+        format = null;
+        if (bytes == null || bytes.Length == 0) return "no picture data";
+        format = SniffFormat(bytes);
+        if (format == null) return "the data is neither a PNG nor a JPEG picture";
+        if (!IsComplete(bytes, format)) return $"the {format} picture is cut short";
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            if (info == null) return $"the {format} header could not be read";
+            (width, height) = (info.Value.Width, info.Value.Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return $"the {format} picture could not be decoded ({e.Message})";
+        }
+        if (width <= 0 || height <= 0) return $"the {format} picture claims an unusable size of {width} x {height}";
+        if ((long)width * height > Math.Min(maxPixels, MaxPixels)) return $"the {format} picture is too large ({width} x {height})";
+        return null;
     }
 
     /// <summary>The size a PNG or JPEG header names, without decoding; false when there is no readable header.</summary>

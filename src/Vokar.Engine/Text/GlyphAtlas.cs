@@ -1,7 +1,7 @@
 namespace Vokar.Engine.Text;
 
 /// <summary>
-/// Pages of rasterised glyphs (white, coverage in alpha), filled on demand. Glyphs are rasterised at a
+/// Pages of rasterised glyphs (white, coverage in alpha; grey-and-alpha textures), filled on demand. Glyphs are rasterised at a
 /// few size steps so labels of nearby sizes share them; a label draws the step at or above its size,
 /// scaled down slightly. A page that gets new glyphs is marked changed so the backend uploads it again.
 /// </summary>
@@ -75,8 +75,8 @@ public sealed class GlyphAtlas : IDisposable
         var pixels = page.pixels;
         for (var y = 0; y < h; y++)
         {
-            var row = ((py + Padding + y) * pageSize + px + Padding) * 4;
-            for (var x = 0; x < w; x++) pixels[row + x * 4 + 3] = scratch[y * w + x];
+            var row = ((py + Padding + y) * pageSize + px + Padding) * 2;
+            for (var x = 0; x < w; x++) pixels[row + x * 2 + 1] = scratch[y * w + x];
         }
         page.MarkChanged();
 
@@ -106,14 +106,11 @@ public sealed class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
-        var pixels = new byte[pageSize * pageSize * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = 255;
-            pixels[i + 1] = 255;
-            pixels[i + 2] = 255;
-        }
-        var page = new Texture2D(pageSize, pageSize, pixels) { name = $"glyph atlas {pageList.Count}" };
+        // Grey and alpha: the glyphs are all white, so a page takes half the bytes of RGBA, here and uploaded.
+        var page = Texture2D.GrayAlpha(pageSize, pageSize);
+        page.name = $"glyph atlas {pageList.Count}";
+        var pixels = page.pixels;
+        for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
         pageList.Add(page);
         shelfX = shelfY = shelfHeight = 0;
     }

@@ -1,6 +1,7 @@
 using Orvandel.Utilities;
 using System.Collections;
 using Vokar.Engine;
+using Vokar.Engine.Imaging;
 using Vokar.Engine.Networking;
 using Vokar.Engine.Text;
 using Vokar.Engine.UI;
@@ -116,16 +117,37 @@ public sealed class ImageDownloadHandler
         }
         var full = Sprite.Create(result.texture);
         var sprite = full;
+        var whole = Whole(full, result.bytes);
         if (Math.Max(full.texture.width, full.texture.height) > shownSide)
         {
             // Shrunk on the pool, as a board's pictures arrive together. The full one waits only for its file.
-            var shrinking = Task.Run(() => ImageCacheManager.Shrunk(full, shownSide));
+            // Once uploaded, the shrunk pixels go: the downloaded bytes can make them again.
+            var bytes = result.bytes;
+            var shrinking = Task.Run(() =>
+            {
+                var shrunk = ImageCacheManager.Shrunk(full, shownSide);
+                return whole != null ? Sprite.Create(ImageCodec.Remakeable(shrunk.texture, bytes!, shownSide)) : shrunk;
+            });
             while (!shrinking.IsCompleted) yield return null;
             if (shrinking.IsCompletedSuccessfully) sprite = shrinking.Result;
         }
-        ImageCacheManager.Instance?.CacheImage(url, sprite, full);
+        ImageCacheManager.Instance?.CacheImage(url, sprite, ReferenceEquals(sprite, full) || whole == null ? full : whole);
         choice!.sprite = sprite;
         state = State.Succeeded;
+    }
+
+    /// <summary>
+    /// The full picture over the downloaded bytes, decoded again when first read: so the device file's queue
+    /// waits with the bytes rather than a board's worth of full pictures (some 20 MB) held decoded until the last
+    /// is written. Null for a picture the download shrank (larger than <see cref="MaxPictureSide"/>): the bytes
+    /// do not give its pixels.
+    /// </summary>
+    private static Sprite? Whole(Sprite full, byte[]? bytes)
+    {
+        if (bytes == null) return null;
+        var lazy = ImageCodec.DecodeOnFirstUse(bytes, full.texture.name);
+        if (lazy.texture is not { } texture || texture.width != full.texture.width || texture.height != full.texture.height) return null;
+        return Sprite.Create(texture);
     }
 
     /// <summary>

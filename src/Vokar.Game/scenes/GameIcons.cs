@@ -23,7 +23,8 @@ public static class GameIcons
                 Warn(log, $"Icons: no picture named {name} at {path}.");
                 return null;
             }
-            var decoded = ImageCodec.Decode(File.ReadAllBytes(path), name);
+            // Its pixels go once uploaded: kept for the run, each would hold 256 KB beside its upload.
+            var decoded = ImageCodec.DecodeRemakeable(File.ReadAllBytes(path), name);
             if (decoded.success)
             {
                 var sprite = Sprite.Create(decoded.texture!);

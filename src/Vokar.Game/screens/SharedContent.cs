@@ -130,7 +130,9 @@ public static class SharedContent
     {
         try
         {
-            var decoded = ImageCodec.Decode(File.ReadAllBytes(path), path);
+            // The bots' avatars and the alert icon show on some screens only, one or two at a time: decoded when
+            // first drawn.
+            var decoded = ImageCodec.DecodeOnFirstUse(File.ReadAllBytes(path), path);
             if (decoded.success)
             {
                 decoded.texture!.name = name;

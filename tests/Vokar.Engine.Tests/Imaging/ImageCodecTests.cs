@@ -100,4 +100,64 @@ public class ImageCodecTests
         Assert.Null(result.texture);
         Assert.False(string.IsNullOrWhiteSpace(result.error), name);
     }
+
+    [Fact]
+    public void A_picture_decoded_on_first_use_has_its_size_at_once_and_its_pixels_only_when_read()
+    {
+        var source = Pattern(9, 6);
+
+        var result = ImageCodec.DecodeOnFirstUse(ImageCodec.EncodePng(source), "flag");
+
+        Assert.True(result.success, result.error);
+        var texture = result.texture!;
+        Assert.Equal((9, 6, "flag"), (texture.width, texture.height, texture.name));
+        Assert.False(texture.hasPixels);
+        Assert.Equal(source.pixels, texture.pixels);
+        Assert.True(texture.hasPixels);
+        Assert.Same(texture.pixels, texture.pixels);
+    }
+
+    [Fact]
+    public void A_remakeable_picture_is_decoded_at_once_and_decodes_its_bytes_again_after_letting_go()
+    {
+        var source = Pattern(9, 6);
+
+        var result = ImageCodec.DecodeRemakeable(ImageCodec.EncodePng(source), "icon");
+
+        Assert.True(result.success, result.error);
+        var texture = result.texture!;
+        Assert.True(texture.hasPixels);
+        Assert.True(texture.LetPixelsGo());
+        Assert.False(texture.hasPixels);
+        Assert.Equal(source.pixels, texture.pixels);
+        Assert.False(ImageCodec.DecodeRemakeable("not a picture"u8.ToArray()).success);
+    }
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public void Bytes_refused_by_decoding_are_refused_before_first_use_or_stay_blank(string name, byte[]? bytes)
+    {
+        var result = ImageCodec.DecodeOnFirstUse(bytes);
+
+        if (result.success) Assert.All(result.texture!.pixels, b => Assert.Equal(0, b));
+        else Assert.False(string.IsNullOrWhiteSpace(result.error), name);
+    }
+
+    [Fact]
+    public void A_picture_whose_body_is_corrupt_behind_a_good_header_is_blank_when_first_used()
+    {
+        var png = ImageCodec.EncodePng(Pattern(16, 16));
+        // The first deflate block of the first data chunk (after the signature, the header chunk, the chunk's
+        // length and type and the two-byte zlib header) gets the reserved block type.
+        var corrupt = (byte[])png.Clone();
+        Assert.Equal("IDAT"u8.ToArray(), corrupt[37..41]);
+        corrupt[43] |= 0x06;
+        Assert.False(ImageCodec.Decode(corrupt).success);
+
+        var result = ImageCodec.DecodeOnFirstUse(corrupt, "broken");
+
+        Assert.True(result.success, result.error);
+        Assert.Equal((16, 16), (result.texture!.width, result.texture.height));
+        Assert.All(result.texture.pixels, b => Assert.Equal(0, b));
+    }
 }

@@ -44,6 +44,8 @@ public class GlyphAtlasTests
         var font = fonts.regular!;
         var g = fonts.atlas.Get(font, font.GetGlyph('W'), 48);
         var page = g.page!;
+        // Grey and alpha: two bytes a texel, half of RGBA.
+        Assert.Equal((TexelFormat.GrayAlpha16, page.width * page.height * 2), (page.format, page.pixels.Length));
         int x0 = (int)(g.uvLeft * page.width), y0 = (int)(g.uvTop * page.height);
         var inked = 0;
         for (var y = 0; y < g.height; y++)

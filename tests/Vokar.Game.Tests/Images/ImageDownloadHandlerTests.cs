@@ -211,6 +211,30 @@ public sealed class ImageDownloadHandlerTests : IDisposable
         Assert.Single(server.requests, "/content/big.png");
     }
 
+    [Theory]
+    [InlineData(400, 400, true)]
+    [InlineData(600, ImageDownloadHandler.MaxPictureSide, false)]
+    public void TheDeviceFileOfAPictureShownSmallerHoldsItsPixelsAtTheSizeTheDownloadKept(int side, int fileSide, bool remakeable)
+    {
+        server.Route("/content/pic.png", 200, "OK", PictureScene.Png(side, side));
+        var pictures = Start();
+
+        var shown = pictures.Fetch("pic.png").choice.sprite!.texture;
+        pictures.WaitSaved();
+
+        // Once uploaded, the shown picture lets its pixels go when the downloaded bytes can make them again.
+        var before = (byte[])shown.pixels.Clone();
+        Assert.Equal(remakeable, shown.LetPixelsGo());
+        Assert.Equal(before, shown.pixels);
+
+        var file = ImageCodec.Decode(Convert.FromBase64String(File.ReadAllText(pictures.FilePath("pic.png")))).texture!;
+        Assert.Equal((fileSide, fileSide), (file.width, file.height));
+        // Left red, right blue, as downloaded (JPEG keeps flat colours within a few steps).
+        var (left, right) = (file.GetPixel(fileSide / 4, fileSide / 2), file.GetPixel(3 * fileSide / 4, fileSide / 2));
+        Assert.True(left.r > 0.8f && left.b < 0.2f, $"left {left}");
+        Assert.True(right.b > 0.7f && right.r < 0.2f, $"right {right}");
+    }
+
     [Fact]
     public void ACorruptCacheFileIsDownloadedAgainAndReplaced()
     {

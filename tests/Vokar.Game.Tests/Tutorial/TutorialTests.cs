@@ -91,12 +91,14 @@ public sealed class TutorialTests : IDisposable
         {
             host.Step(RoundStage.Frames(1f) - 2);
             Assert.Equal(expected - 1, mask.cachedCount);
-            // Filled on a worker: it lands a few frames after its second.
             host.WaitFor(() => mask.cachedCount == expected, TimeSpan.FromSeconds(10), $"mask {expected}");
         }
+        // Made but not filled: a picture costs its 8 MB only once it is shown.
+        Assert.All(mask.cachedMasks.Values, m => Assert.False(m.hasPixels));
         tutorial.Show();
         var raw = mask.rawImage!;
-        Assert.Same(mask.cachedMasks[tutorial.tutorialSteps!.steps[0].targets], raw.texture);
+        var first = raw.texture!;
+        Assert.Same(mask.cachedMasks[tutorial.tutorialSteps!.steps[0].targets], first);
         Assert.Equal(1f, raw.color.a);
         var tex = raw.texture!;
         Assert.Equal(0f, AlphaAt(tex, 150, 1550));
@@ -105,6 +107,10 @@ public sealed class TutorialTests : IDisposable
         tutorial.Next();
         Assert.Same(mask.cachedMasks[tutorial.tutorialSteps.steps[1].targets], raw.texture);
         Assert.Equal(0f, AlphaAt(raw.texture!, 700, 400));
+        // The step left behind is not shown again: its picture goes; the next one is still to be filled.
+        Assert.True(first.disposed);
+        Assert.False(mask.cachedMasks.ContainsKey(tutorial.tutorialSteps.steps[0].targets));
+        Assert.False(mask.cachedMasks[tutorial.tutorialSteps.steps[2].targets].hasPixels);
     }
 
     [Fact]
@@ -177,7 +183,7 @@ public sealed class TutorialTests : IDisposable
     {
         tutorial.Cache();
         host.StepSeconds(4f);
-        host.WaitFor(() => tutorial.maskManager!.cachedCount >= 3, TimeSpan.FromSeconds(10), "the masks filled on a worker");
+        host.WaitFor(() => tutorial.maskManager!.cachedCount >= 3, TimeSpan.FromSeconds(10), "the masks made");
         var masks = tutorial.maskManager!.cachedMasks.Values.ToList();
         Assert.NotEmpty(masks);
         tutorial.Show();

@@ -121,7 +121,8 @@ public class FlagDataBase
             Log.Warning($"Flags: the picture of {name} ({path}) could not be read ({e.Message}); skipped.");
             return null;
         }
-        var decoded = ImageCodec.Decode(bytes, path);
+        // Some 250 flags, of which a screen shows one or two: each is decoded when first drawn (12 MB all at once).
+        var decoded = ImageCodec.DecodeOnFirstUse(bytes, path);
         if (!decoded.success)
         {
             Log.Warning($"Flags: the picture of {name} ({path}) is not a picture ({decoded.error}); skipped.");

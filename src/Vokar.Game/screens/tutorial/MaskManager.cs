@@ -8,8 +8,8 @@ namespace Quillmaren.Games.Vokar;
 
 /// <summary>
 /// The tutorial's darkening layer: a full-screen picture, one texel per canvas unit, covered everywhere but
-/// over the rectangles of the current step's targets. The pictures are computed in advance, one per second,
-/// each filled on a worker (two million texels at 1080 x 1920), so no frame of the board pays for them. Rectangles are taken
+/// over the rectangles of the current step's targets. The pictures are made in advance, one per second, and
+/// filled when first drawn; a step's picture goes when the next step shows. Rectangles are taken
 /// in <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
 /// </summary>
 public class MaskManager : Component
@@ -86,6 +86,20 @@ public class MaskManager : Component
         cachedMasks.Clear();
     }
 
+    // The steps run forward once, so the cached picture of the step being left is not shown again; a list
+    // shown again after all gets a picture made on the spot.
+    private void ReleaseShown(Texture2D? next)
+    {
+        if (rawImage?.texture is not { } shown || shown == next || shown == uncached) return;
+        foreach (var (list, texture) in cachedMasks)
+        {
+            if (texture != shown) continue;
+            cachedMasks.Remove(list);
+            shown.Dispose();
+            return;
+        }
+    }
+
     // A picture made on the spot for a step shown before its cache was ready belongs to nobody else.
     private void ReleaseUncached()
     {
@@ -99,6 +113,7 @@ public class MaskManager : Component
         if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
         Texture2D? texture = null;
         if (targets != null) cachedMasks.TryGetValue(targets, out texture);
+        ReleaseShown(texture);
         ReleaseUncached();
         if (texture == null) texture = uncached = CreateMask(targets);
         if (rawImage == null) return;
@@ -107,8 +122,10 @@ public class MaskManager : Component
     }
 
     /// <summary>
-    /// Computes the pictures of the given lists in order, one each second: the targets are measured on the main
-    /// thread, the picture (8 MB at 1080 x 1920) is filled on a worker and taken in a few frames later.
+    /// Makes the pictures of the given lists in order, one each second: the targets are measured on the main
+    /// thread then, and the picture (8 MB at 1080 x 1920, as much again once uploaded) is filled from those
+    /// rectangles the first time it is drawn, a millisecond or two. A tutorial read to its end would otherwise
+    /// hold every step's picture at once, and one skipped early pictures it never shows.
     /// </summary>
     public void CacheMasks(List<List<RectTransform>> masks) => StartRoutine(Caching(masks));
 
@@ -118,16 +135,7 @@ public class MaskManager : Component
         {
             yield return new WaitForSeconds(1f);
             if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
-            var (w, h, rects) = (Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets));
-            var (masked, open) = (colorMasked, colorUnMasked);
-            var filling = Task.Run(() => Filled(w, h, rects, masked, open));
-            yield return new WaitUntil(() => filling.IsCompleted);
-            if (!filling.IsCompletedSuccessfully)
-            {
-                Log.Error($"MaskManager: a tutorial mask could not be made ({filling.Exception?.GetBaseException().Message}); the step makes its own.");
-                continue;
-            }
-            var texture = filling.Result;
+            var texture = FilledOnFirstUse(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
             if (cachedMasks.TryGetValue(targets, out var old))
             {
                 // The replaced picture may be on screen now: it goes when the layer next changes.
@@ -146,9 +154,9 @@ public class MaskManager : Component
         }
     }
 
-    /// <summary>A new picture of the layer's size filled for the targets.</summary>
+    /// <summary>A new picture of the layer's size for the targets, filled when first drawn or read.</summary>
     public Texture2D CreateMask(List<RectTransform>? targets) =>
-        Filled(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
+        FilledOnFirstUse(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
 
     // The targets' rectangles relative to the layer's lower-left corner (read from the transforms: main thread only).
     private List<Rect> TargetRects(List<RectTransform>? targets)
@@ -164,14 +172,14 @@ public class MaskManager : Component
         return rects;
     }
 
-    // Touches nothing but its arguments, so it may run on any thread.
-    private static Texture2D Filled(int w, int h, List<Rect> rects, Color masked, Color open)
-    {
-        var texture = new Texture2D(w, h) { name = "Tutorial Mask", filterMode = FilterMode.Point };
-        Fill(rects, masked, open, texture);
-        texture.MarkChanged();
-        return texture;
-    }
+    // Filled when first drawn (and again if read after its upload let the pixels go), from rectangles measured now.
+    private static Texture2D FilledOnFirstUse(int w, int h, List<Rect> rects, Color masked, Color open) =>
+        new(w, h, () =>
+        {
+            var pixels = new byte[w * h * 4];
+            Fill(rects, masked, open, pixels, w, h);
+            return pixels;
+        }) { name = "Tutorial Mask", filterMode = FilterMode.Point };
 
     /// <summary>
     /// Fills a picture for target rectangles given relative to its bottom-left corner: texel (i, j), row 0 at the
@@ -179,10 +187,12 @@ public class MaskManager : Component
     /// r.y ≤ j ≤ r.y + r.height (edges included), <paramref name="masked"/> elsewhere. The picture stores its top
     /// row first, so row j lands on the picture's row height − 1 − j.
     /// </summary>
-    public static void Fill(IReadOnlyList<Rect> rects, Color masked, Color unMasked, Texture2D texture)
+    public static void Fill(IReadOnlyList<Rect> rects, Color masked, Color unMasked, Texture2D texture) =>
+        Fill(rects, masked, unMasked, texture.pixels, texture.width, texture.height);
+
+    private static void Fill(IReadOnlyList<Rect> rects, Color masked, Color unMasked, Span<byte> pixels, int w, int h)
     {
-        int w = texture.width, h = texture.height;
-        var texels = MemoryMarshal.Cast<byte, uint>(texture.pixels.AsSpan());
+        var texels = MemoryMarshal.Cast<byte, uint>(pixels);
         var covered = Packed(masked);
         var open = Packed(unMasked);
         texels.Fill(covered);
