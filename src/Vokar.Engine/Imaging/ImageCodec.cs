@@ -62,9 +62,10 @@ public static class ImageCodec
     /// Checks PNG or JPEG bytes as <see cref="Decode(byte[], string)"/> does (format, end marker, header, size)
     /// and gives a texture of the picture's size whose pixels are decoded the first time they are read: for a
     /// set of pictures of which few are ever shown. Bytes that pass the checks but then fail to decode (a
-    /// corrupt body) leave the texture transparent, with a warning.
+    /// corrupt body) show <paramref name="otherwise"/>'s pixels when it has the same size, else leave the
+    /// texture transparent, with a warning.
     /// </summary>
-    public static ImageDecodeResult DecodeOnFirstUse(byte[]? bytes, string name = "")
+    public static ImageDecodeResult DecodeOnFirstUse(byte[]? bytes, string name = "", Texture2D? otherwise = null)
     {
         var refused = Check(bytes, MaxPixels, out _, out var width, out var height);
         if (refused != null) return ImageDecodeResult.Fail(refused);
@@ -72,8 +73,11 @@ public static class ImageCodec
         {
             var decoded = Decode(bytes, name);
             if (decoded.texture is { } t && t.width == width && t.height == height) return t.pixels;
-            Log.Warning($"Picture {name} could not be decoded when first used ({decoded.error ?? "its size differs from its header"}); it stays blank.");
-            return null;
+            // A sound header over a damaged body: the caller's stand-in shows if it has the same size.
+            var standIn = otherwise != null && otherwise.width == width && otherwise.height == height ? (byte[])otherwise.pixels.Clone() : null;
+            Log.Warning($"Picture {name} could not be decoded when first used ({decoded.error ?? "its size differs from its header"}); "
+                + (standIn != null ? "its stand-in shows." : "it stays blank."));
+            return standIn;
         }) { name = name };
         return new ImageDecodeResult(texture, null);
     }

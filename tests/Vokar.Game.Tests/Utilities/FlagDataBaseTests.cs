@@ -59,10 +59,38 @@ public sealed class FlagDataBaseTests : IDisposable
         LocalizationManager.Instance.Switch("en");
     }
 
-    private void WritePicture(string file)
+    private void WritePicture(string file, Color? fill = null)
     {
         var texture = new Texture2D(4, 3);
+        if (fill is { } colour)
+        {
+            for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 4; x++) texture.SetPixel(x, y, colour);
+        }
         File.WriteAllBytes(Path.Combine(folder, file), ImageCodec.EncodePng(texture));
+    }
+
+    [Fact]
+    public void AFlagWhoseFileIsDamagedPastItsHeaderShowsTheFallbackPicture()
+    {
+        WritePicture("globe.png", Color.Hex("#3366CC"));
+        WritePicture("es.png", Color.Hex("#CC3333"));
+        // The header and the end marker stay sound, so the damage shows only when the picture is first drawn.
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "es.png"));
+        var data = 33 + 8;
+        for (var i = data; i < bytes.Length - 16; i++) bytes[i] = 0xFF;
+        File.WriteAllBytes(Path.Combine(folder, "es.png"), bytes);
+        File.WriteAllText(Path.Combine(folder, "index.json"), """
+            { "flags": [ { "name": "ES", "file": "es.png" } ], "fallbackFlag": "globe.png" }
+            """);
+        host.Step();
+        var set = FlagDataBase.Load(Path.Combine(folder, "index.json"));
+
+        var spain = set.GetFlag("ES")!;
+        Assert.Equal("ES", spain.name);
+        Assert.Equal(set.fallbackFlag!.texture.pixels, spain.texture.pixels);
+        Assert.Equal(Color.Hex("#3366CC"), spain.texture.GetPixel(2, 1));
+        Assert.True(host.log.Contains("its stand-in shows", LogLevel.Warning));
     }
 
     [Fact]

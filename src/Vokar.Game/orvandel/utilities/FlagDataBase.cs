@@ -59,6 +59,14 @@ public class FlagDataBase
             set.fallbackFlag = PlainFlag();
             return set;
         }
+        // The fallback is decoded now: it also stands in for a flag whose file turns out damaged when first drawn.
+        var fallbackFile = Text(index, "fallbackFlag");
+        set.fallbackFlag = fallbackFile != null ? LoadPicture(Path.Combine(folder, fallbackFile), "fallback", null) : null;
+        if (set.fallbackFlag == null)
+        {
+            Log.Error($"Flags: {indexPath} has no usable fallback flag; a plain one is used.");
+            set.fallbackFlag = PlainFlag();
+        }
         if (index["flags"] is JsonArray entries)
         {
             var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
@@ -76,20 +84,13 @@ public class FlagDataBase
                     Log.Warning($"Flags: entry {i} of {indexPath} repeats the name {name}; skipped.");
                     continue;
                 }
-                var sprite = LoadPicture(Path.Combine(folder, file), name);
+                var sprite = LoadPicture(Path.Combine(folder, file), name, set.fallbackFlag.texture);
                 if (sprite != null) set.flags.Add(sprite);
             }
         }
         else
         {
             Log.Error($"Flags: {indexPath} has no \"flags\" list; only the fallback flag is available.");
-        }
-        var fallbackFile = Text(index, "fallbackFlag");
-        set.fallbackFlag = fallbackFile != null ? LoadPicture(Path.Combine(folder, fallbackFile), "fallback") : null;
-        if (set.fallbackFlag == null)
-        {
-            Log.Error($"Flags: {indexPath} has no usable fallback flag; a plain one is used.");
-            set.fallbackFlag = PlainFlag();
         }
         var namesFile = Text(index, "countryNames");
         if (namesFile != null) set.countryNames = LocalizedTextDataSet.Load(Path.Combine(folder, namesFile));
@@ -109,7 +110,8 @@ public class FlagDataBase
         }
     }
 
-    private static Sprite? LoadPicture(string path, string name)
+    /// <summary>A flag's picture, decoded when first drawn with <paramref name="standIn"/> for a damaged body; decoded now without one.</summary>
+    private static Sprite? LoadPicture(string path, string name, Texture2D? standIn)
     {
         byte[] bytes;
         try
@@ -122,7 +124,7 @@ public class FlagDataBase
             return null;
         }
         // Some 250 flags, of which a screen shows one or two: each is decoded when first drawn (12 MB all at once).
-        var decoded = ImageCodec.DecodeOnFirstUse(bytes, path);
+        var decoded = standIn != null ? ImageCodec.DecodeOnFirstUse(bytes, path, standIn) : ImageCodec.Decode(bytes, path);
         if (!decoded.success)
         {
             Log.Warning($"Flags: the picture of {name} ({path}) is not a picture ({decoded.error}); skipped.");
