@@ -78,8 +78,10 @@ public sealed class SinglePlayerTutorialTests : IDisposable
         tutorial.AddTarget(0, fake);
         tutorial.AddTarget(1, fake);
         tutorial.Cache();
-        host.StepSeconds(7f);
-        host.WaitFor(() => tutorial.maskManager!.cachedCount == 7, TimeSpan.FromSeconds(10), "seven masks");
+        // The first step's picture is made ahead; the others follow one step ahead of the one shown, or are
+        // made on the spot when a step comes sooner.
+        host.StepSeconds(1f);
+        host.WaitFor(() => tutorial.maskManager!.cachedCount == 1, TimeSpan.FromSeconds(10), "the first mask");
         tutorial.Show();
         host.Step();
 

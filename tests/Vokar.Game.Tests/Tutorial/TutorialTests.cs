@@ -87,17 +87,19 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1080, mask.canvasWidth);
         Assert.Equal(1920, mask.canvasHeight);
         tutorial.Cache();
-        foreach (var expected in new[] { 1, 2, 3 })
-        {
-            host.Step(RoundStage.Frames(1f) - 2);
-            Assert.Equal(expected - 1, mask.cachedCount);
-            host.WaitFor(() => mask.cachedCount == expected, TimeSpan.FromSeconds(10), $"mask {expected}");
-        }
-        // Made but not filled: a picture costs its 8 MB only once it is shown.
-        Assert.All(mask.cachedMasks.Values, m => Assert.False(m.hasPixels));
+        host.Step(RoundStage.Frames(1f) - 2);
+        Assert.Equal(0, mask.cachedCount);
+        // Filled on a worker: it lands a few frames after its second, with its pixels, so no frame fills it.
+        host.WaitFor(() => mask.cachedCount == 1, TimeSpan.FromSeconds(10), "mask 1");
+        Assert.All(mask.cachedMasks.Values, m => Assert.True(m.hasPixels));
+        // No second picture while the first waits to be shown: a full-screen picture each is 8 MB.
+        host.StepSeconds(3f);
+        Assert.Equal(1, mask.cachedCount);
         tutorial.Show();
         var raw = mask.rawImage!;
         var first = raw.texture!;
+        host.StepSeconds(1f);
+        host.WaitFor(() => mask.cachedCount == 2, TimeSpan.FromSeconds(10), "mask 2, once the first shows");
         Assert.Same(mask.cachedMasks[tutorial.tutorialSteps!.steps[0].targets], first);
         Assert.Equal(1f, raw.color.a);
         var tex = raw.texture!;
@@ -107,10 +109,12 @@ public sealed class TutorialTests : IDisposable
         tutorial.Next();
         Assert.Same(mask.cachedMasks[tutorial.tutorialSteps.steps[1].targets], raw.texture);
         Assert.Equal(0f, AlphaAt(raw.texture!, 700, 400));
-        // The step left behind is not shown again: its picture goes; the next one is still to be filled.
+        // The step left behind is not shown again: its picture goes, and the next step's is made.
         Assert.True(first.disposed);
         Assert.False(mask.cachedMasks.ContainsKey(tutorial.tutorialSteps.steps[0].targets));
-        Assert.False(mask.cachedMasks[tutorial.tutorialSteps.steps[2].targets].hasPixels);
+        host.StepSeconds(1f);
+        host.WaitFor(() => mask.cachedCount == 3, TimeSpan.FromSeconds(10), "mask 3");
+        Assert.Equal(2, mask.cachedMasks.Count);
     }
 
     [Fact]
@@ -182,8 +186,8 @@ public sealed class TutorialTests : IDisposable
     public void SkipInTheMiddleHidesWithPostEventsAndReportsSkippedOnly()
     {
         tutorial.Cache();
-        host.StepSeconds(4f);
-        host.WaitFor(() => tutorial.maskManager!.cachedCount >= 3, TimeSpan.FromSeconds(10), "the masks made");
+        host.StepSeconds(1f);
+        host.WaitFor(() => tutorial.maskManager!.cachedCount >= 1, TimeSpan.FromSeconds(10), "the first mask made");
         var masks = tutorial.maskManager!.cachedMasks.Values.ToList();
         Assert.NotEmpty(masks);
         tutorial.Show();

@@ -8,8 +8,9 @@ namespace Quillmaren.Games.Vokar;
 
 /// <summary>
 /// The tutorial's darkening layer: a full-screen picture, one texel per canvas unit, covered everywhere but
-/// over the rectangles of the current step's targets. The pictures are made in advance, one per second, and
-/// filled when first drawn; a step's picture goes when the next step shows. Rectangles are taken
+/// over the rectangles of the current step's targets. The pictures are made in advance, one per second, each
+/// filled on a worker (two million texels at 1080 x 1920) so no frame of the board pays for them, and never
+/// more than one ahead of the step shown: a step's picture goes when the next step shows. Rectangles are taken
 /// in <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
 /// </summary>
 public class MaskManager : Component
@@ -122,10 +123,11 @@ public class MaskManager : Component
     }
 
     /// <summary>
-    /// Makes the pictures of the given lists in order, one each second: the targets are measured on the main
-    /// thread then, and the picture (8 MB at 1080 x 1920, as much again once uploaded) is filled from those
-    /// rectangles the first time it is drawn, a millisecond or two. A tutorial read to its end would otherwise
-    /// hold every step's picture at once, and one skipped early pictures it never shows.
+    /// Makes the pictures of the given lists in order, one each second and only while no other made picture
+    /// waits to be shown: the targets are measured on the main thread then, and the picture (8 MB at
+    /// 1080 x 1920) is filled from those rectangles on a worker and taken in a few frames later. A tutorial read
+    /// to its end so holds the picture shown and the next one, not every step's, and filling one in the frame
+    /// that first draws it would cost that frame its 8 MB.
     /// </summary>
     public void CacheMasks(List<List<RectTransform>> masks) => StartRoutine(Caching(masks));
 
@@ -134,8 +136,23 @@ public class MaskManager : Component
         foreach (var targets in masks)
         {
             yield return new WaitForSeconds(1f);
+            while (WaitingToShow() > 0) yield return null;
             if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
-            var texture = FilledOnFirstUse(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
+            var (w, h, rects) = (Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets));
+            var (masked, open) = (colorMasked, colorUnMasked);
+            var filling = Task.Run(() => FilledPixels(w, h, rects, masked, open));
+            yield return new WaitUntil(() => filling.IsCompleted);
+            if (!filling.IsCompletedSuccessfully)
+            {
+                Log.Error($"MaskManager: a tutorial mask could not be made ({filling.Exception?.GetBaseException().Message}); the step makes its own.");
+                continue;
+            }
+            // Filled already; after its upload lets the pixels go, a later read fills them again.
+            var texture = new Texture2D(w, h, filling.Result, () => FilledPixels(w, h, rects, masked, open))
+            {
+                name = "Tutorial Mask",
+                filterMode = FilterMode.Point,
+            };
             if (cachedMasks.TryGetValue(targets, out var old))
             {
                 // The replaced picture may be on screen now: it goes when the layer next changes.
@@ -172,14 +189,28 @@ public class MaskManager : Component
         return rects;
     }
 
+    // Made pictures not on screen now.
+    private int WaitingToShow()
+    {
+        var count = 0;
+        foreach (var texture in cachedMasks.Values)
+        {
+            if (texture != rawImage?.texture) count++;
+        }
+        return count;
+    }
+
+    // Touches nothing but its arguments, so it may run on any thread.
+    private static byte[] FilledPixels(int w, int h, List<Rect> rects, Color masked, Color open)
+    {
+        var pixels = new byte[w * h * 4];
+        Fill(rects, masked, open, pixels, w, h);
+        return pixels;
+    }
+
     // Filled when first drawn (and again if read after its upload let the pixels go), from rectangles measured now.
     private static Texture2D FilledOnFirstUse(int w, int h, List<Rect> rects, Color masked, Color open) =>
-        new(w, h, () =>
-        {
-            var pixels = new byte[w * h * 4];
-            Fill(rects, masked, open, pixels, w, h);
-            return pixels;
-        }) { name = "Tutorial Mask", filterMode = FilterMode.Point };
+        new(w, h, () => FilledPixels(w, h, rects, masked, open)) { name = "Tutorial Mask", filterMode = FilterMode.Point };
 
     /// <summary>
     /// Fills a picture for target rectangles given relative to its bottom-left corner: texel (i, j), row 0 at the
