@@ -116,21 +116,23 @@ public sealed class ImageDownloadHandler
             yield break;
         }
         var full = Sprite.Create(result.texture);
-        var sprite = full;
-        var whole = Whole(full, result.bytes);
-        if (Math.Max(full.texture.width, full.texture.height) > shownSide)
+        var bytes = result.bytes;
+        // On the pool, as a board's pictures arrive together: the bytes' header is read again for the full
+        // picture the device file waits with, and a picture larger than its tile is shrunk. Once uploaded, the
+        // shrunk pixels go: the downloaded bytes can make them again.
+        var preparing = Task.Run(() =>
         {
-            // Shrunk on the pool, as a board's pictures arrive together. The full one waits only for its file.
-            // Once uploaded, the shrunk pixels go: the downloaded bytes can make them again.
-            var bytes = result.bytes;
-            var shrinking = Task.Run(() =>
+            var whole = Whole(full, bytes);
+            var shown = full;
+            if (Math.Max(full.texture.width, full.texture.height) > shownSide)
             {
                 var shrunk = ImageCacheManager.Shrunk(full, shownSide);
-                return whole != null ? Sprite.Create(ImageCodec.Remakeable(shrunk.texture, bytes!, shownSide)) : shrunk;
-            });
-            while (!shrinking.IsCompleted) yield return null;
-            if (shrinking.IsCompletedSuccessfully) sprite = shrinking.Result;
-        }
+                shown = whole != null ? Sprite.Create(ImageCodec.Remakeable(shrunk.texture, bytes!, shownSide)) : shrunk;
+            }
+            return (shown, whole);
+        });
+        while (!preparing.IsCompleted) yield return null;
+        var (sprite, whole) = preparing.IsCompletedSuccessfully ? preparing.Result : (full, null);
         ImageCacheManager.Instance?.CacheImage(url, sprite, ReferenceEquals(sprite, full) || whole == null ? full : whole);
         choice!.sprite = sprite;
         state = State.Succeeded;
