@@ -105,7 +105,7 @@ public sealed class SinglePlayerTutorialTests : IDisposable
             foreach (var target in shown)
             {
                 var c = target.worldBounds.center;
-                Assert.Equal(0f, mask.GetPixel((int)c.X, mask.height - 1 - (int)c.Y).a);
+                Assert.Equal(0f, mask.GetPixel((int)c.X / MaskManager.UnitsPerTexel, mask.height - 1 - (int)c.Y / MaskManager.UnitsPerTexel).a);
             }
 
             if (s == 1)

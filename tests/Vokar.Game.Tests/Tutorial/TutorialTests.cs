@@ -58,7 +58,9 @@ public sealed class TutorialTests : IDisposable
     }
 
     // Canvas point (x, y), y up, on a mask picture of the full canvas, which stores its top row first.
-    private static float AlphaAt(Texture2D mask, int x, int y) => mask.GetPixel(x, mask.height - 1 - y).a;
+    // The mask's alpha over a canvas point (x from the left, y from the bottom).
+    private static float AlphaAt(Texture2D mask, int x, int y) =>
+        mask.GetPixel(x / MaskManager.UnitsPerTexel, mask.height - 1 - y / MaskManager.UnitsPerTexel).a;
 
     public static TheoryData<string, Rect[], (int i, int j, bool open)[]> FillCases => new()
     {
@@ -120,7 +122,8 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void TargetsAddedAtRunTimeAreUncoveredAndBadOnesAreOnlyLogged()
     {
-        var extra = Box(screen, "Extra", 800, 1700, 100, 100);
+        // Off the mask's 4-unit grid on every side: the hole still uncovers the whole target, edges included.
+        var extra = Box(screen, "Extra", 801, 1703, 97, 95);
         tutorial.AddTarget(0, extra);
         tutorial.AddTarget(9, extra);
         tutorial.AddTarget(0, null);
@@ -129,9 +132,12 @@ public sealed class TutorialTests : IDisposable
         tutorial.Cache();
         tutorial.Show();
         var tex = tutorial.maskManager!.rawImage!.texture!;
-        Assert.Equal(0f, AlphaAt(tex, 850, 1750));
+        foreach (var (x, y) in new[] { (850, 1750), (801, 1703), (897, 1797), (801, 1797), (897, 1703) })
+            Assert.Equal(0f, AlphaAt(tex, x, y));
         Assert.Equal(0f, AlphaAt(tex, 150, 1550));
-        Assert.True(AlphaAt(tex, 850, 1650) > 0.5f);
+        // Covered again within a texel of the edges.
+        foreach (var (x, y) in new[] { (850, 1650), (795, 1750), (904, 1750), (850, 1696), (850, 1804) })
+            Assert.True(AlphaAt(tex, x, y) > 0.5f, $"({x}, {y}) should be covered");
     }
 
     [Fact]

@@ -7,9 +7,9 @@ using Vokar.Engine.UI;
 namespace Quillmaren.Games.Vokar;
 
 /// <summary>
-/// The tutorial's darkening layer: a full-screen picture, one texel per canvas unit, covered everywhere but
-/// over the rectangles of the current step's targets. The pictures are made in advance, one per second, each
-/// filled on a worker (two million texels at 1080 x 1920) so no frame of the board pays for them, and never
+/// The tutorial's darkening layer: a full-screen picture, one texel per <see cref="UnitsPerTexel"/> canvas units
+/// each way, covered everywhere but over the rectangles of the current step's targets. The pictures are made in advance, one per second, each
+/// filled on a worker so no frame of the board pays for them, and never
 /// more than one ahead of the step shown: a step's picture goes when the next step shows. Rectangles are taken
 /// in <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
 /// </summary>
@@ -25,6 +25,13 @@ public class MaskManager : Component
     public RectTransform? rectTransCanvas;
     public Color colorMasked = new(0.04f, 0.05f, 0.14f, 0.85f);
     public Color colorUnMasked = new(0, 0, 0, 0);
+
+    /// <summary>
+    /// Canvas units a mask texel spans each way. The layer is flat colour with rectangular holes, so a coarse
+    /// picture drawn unfiltered looks the same, its hole edges on a 4-unit grid (2 pixels in the default window):
+    /// a step's picture is half a megabyte and fills in a fraction of a millisecond, not 8 MB at one texel a unit.
+    /// </summary>
+    public const int UnitsPerTexel = 4;
 
     /// <summary>Textures made by <see cref="CacheMasks"/> so far (tests and diagnostics).</summary>
     public int cachedCount { get; private set; }
@@ -75,7 +82,7 @@ public class MaskManager : Component
     protected override void OnDestroy() => ReleaseMasks();
 
     /// <summary>
-    /// Frees every mask picture (each is a full-canvas texture, some 8 MB with its upload); for when the
+    /// Frees every mask picture (each a full-canvas texture with its upload); for when the
     /// tutorial is over. A later <see cref="Mask"/> computes what it needs again.
     /// </summary>
     public void ReleaseMasks()
@@ -124,10 +131,10 @@ public class MaskManager : Component
 
     /// <summary>
     /// Makes the pictures of the given lists in order, one each second and only while no other made picture
-    /// waits to be shown: the targets are measured on the main thread then, and the picture (8 MB at
-    /// 1080 x 1920) is filled from those rectangles on a worker and taken in a few frames later. A tutorial read
+    /// waits to be shown: the targets are measured on the main thread then, and the picture is filled from
+    /// those rectangles on a worker and taken in a few frames later. A tutorial read
     /// to its end so holds the picture shown and the next one, not every step's, and filling one in the frame
-    /// that first draws it would cost that frame its 8 MB.
+    /// that first draws it would cost that frame the filling.
     /// </summary>
     public void CacheMasks(List<List<RectTransform>> masks) => StartRoutine(Caching(masks));
 
@@ -138,7 +145,7 @@ public class MaskManager : Component
             yield return new WaitForSeconds(1f);
             while (WaitingToShow() > 0) yield return null;
             if (canvasWidth <= 0 || canvasHeight <= 0) Measure();
-            var (w, h, rects) = (Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets));
+            var (w, h, rects) = (TexelsWide, TexelsHigh, TargetRects(targets));
             var (masked, open) = (colorMasked, colorUnMasked);
             var filling = Task.Run(() => FilledPixels(w, h, rects, masked, open));
             yield return new WaitUntil(() => filling.IsCompleted);
@@ -173,9 +180,13 @@ public class MaskManager : Component
 
     /// <summary>A new picture of the layer's size for the targets, filled when first drawn or read.</summary>
     public Texture2D CreateMask(List<RectTransform>? targets) =>
-        FilledOnFirstUse(Math.Max(1, canvasWidth), Math.Max(1, canvasHeight), TargetRects(targets), colorMasked, colorUnMasked);
+        FilledOnFirstUse(TexelsWide, TexelsHigh, TargetRects(targets), colorMasked, colorUnMasked);
 
-    // The targets' rectangles relative to the layer's lower-left corner (read from the transforms: main thread only).
+    private int TexelsWide => Math.Max(1, (canvasWidth + UnitsPerTexel - 1) / UnitsPerTexel);
+    private int TexelsHigh => Math.Max(1, (canvasHeight + UnitsPerTexel - 1) / UnitsPerTexel);
+
+    // The targets' rectangles relative to the layer's lower-left corner, in texels: every texel a target touches
+    // is open, so a hole never covers the edge of its target (read from the transforms: main thread only).
     private List<Rect> TargetRects(List<RectTransform>? targets)
     {
         var rects = new List<Rect>();
@@ -184,7 +195,11 @@ public class MaskManager : Component
         {
             if (t == null) continue;
             var r = RectOf(t);
-            rects.Add(new Rect(r.x - rectMask.x, r.y - rectMask.y, r.width, r.height));
+            var x0 = MathF.Floor((r.x - rectMask.x) / UnitsPerTexel);
+            var y0 = MathF.Floor((r.y - rectMask.y) / UnitsPerTexel);
+            var x1 = MathF.Floor((r.x - rectMask.x + r.width) / UnitsPerTexel);
+            var y1 = MathF.Floor((r.y - rectMask.y + r.height) / UnitsPerTexel);
+            rects.Add(new Rect(x0, y0, x1 - x0, y1 - y0));
         }
         return rects;
     }
