@@ -198,35 +198,25 @@ public class ChoicesGenerator : Component
         }
         var picked = new List<int>();
         var roundLetter = correctLetterIndex >= 0 && correctLetterIndex < letters.Length ? letters[correctLetterIndex] : '\0';
-        var eligible = letterIndex == correctLetterIndex ? null : new List<int>();
+        var wrongLetter = letterIndex != correctLetterIndex;
+        var eligible = new List<int>();
         for (var c = 0; c < Categories; c++)
         {
             var pool = record.GetItems((Enums.Category)c);
-            picked.Clear();
-            if (eligible == null || !AnyAlsoNamedWith(pool, roundLetter))
+            // A picture a child may name with a word of the round's letter would cost a heart for an answer the
+            // child has right: it is left out of this letter's wrong answers. With none marked, the draw is a
+            // plain draw over the whole pool.
+            eligible.Clear();
+            for (var i = 0; i < pool.Length; i++)
             {
-                var n = Math.Min(pool.Length, counts[c]);
-                while (picked.Count < n)
-                {
-                    var index = randomizer.Next(0, pool.Length);
-                    if (!picked.Contains(index)) picked.Add(index);
-                }
+                if (!wrongLetter || pool[i]?.AlsoNamedWith(roundLetter) != true) eligible.Add(i);
             }
-            else
+            var n = Math.Min(eligible.Count, counts[c]);
+            picked.Clear();
+            while (picked.Count < n)
             {
-                // A picture a child may name with a word of the round's letter would cost a heart for an
-                // answer the child has right: it is left out of this letter's wrong answers.
-                eligible.Clear();
-                for (var i = 0; i < pool.Length; i++)
-                {
-                    if (pool[i]?.AlsoNamedWith(roundLetter) != true) eligible.Add(i);
-                }
-                var n = Math.Min(eligible.Count, counts[c]);
-                while (picked.Count < n)
-                {
-                    var index = eligible[randomizer.Next(0, eligible.Count)];
-                    if (!picked.Contains(index)) picked.Add(index);
-                }
+                var index = eligible[randomizer.Next(0, eligible.Count)];
+                if (!picked.Contains(index)) picked.Add(index);
             }
             foreach (var index in picked)
             {
@@ -264,15 +254,6 @@ public class ChoicesGenerator : Component
                 }
             }
         }
-    }
-
-    private static bool AnyAlsoNamedWith(CategoryRecord[] pool, char letter)
-    {
-        foreach (var item in pool)
-        {
-            if (item?.AlsoNamedWith(letter) == true) return true;
-        }
-        return false;
     }
 
     /// <summary>One picture, cache first, else downloaded and cached; a failure sets <see cref="loadingFailure"/>.</summary>

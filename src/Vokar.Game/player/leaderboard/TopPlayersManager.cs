@@ -143,8 +143,8 @@ public class TopPlayersManager : Component
     internal static string CountForm(long number, string? local)
     {
         if (local == null) return "";
-        if (!local.StartsWith("ar", StringComparison.OrdinalIgnoreCase)) return number == 1 ? "_one" : "";
         if (number == 1) return "_one";
+        if (!local.StartsWith("ar", StringComparison.OrdinalIgnoreCase)) return "";
         if (number == 2) return "_two";
         return (number % 100) switch
         {

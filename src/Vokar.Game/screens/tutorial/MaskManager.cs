@@ -8,10 +8,10 @@ namespace Quillmaren.Games.Vokar;
 
 /// <summary>
 /// The tutorial's darkening layer: a full-screen picture, one texel per <see cref="UnitsPerTexel"/> canvas units
-/// each way, covered everywhere but over the rectangles of the current step's targets. The pictures are made in advance, one per second, each
-/// filled on a worker so no frame of the board pays for them, and never
-/// more than one ahead of the step shown: a step's picture goes when the next step shows. Rectangles are taken
-/// in <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
+/// each way, covered everywhere but over the rectangles of the current step's targets. The pictures are made in
+/// advance, one per second, each filled on a worker so no frame of the board pays for them, and never more than
+/// one ahead of the step shown: a step's picture goes when the next step shows. Rectangles are taken in
+/// <see cref="rectTransCanvas"/>'s space, or in world space (which is canvas space) when it is not set.
 /// </summary>
 public class MaskManager : Component
 {
@@ -132,9 +132,8 @@ public class MaskManager : Component
     /// <summary>
     /// Makes the pictures of the given lists in order, one each second and only while no other made picture
     /// waits to be shown: the targets are measured on the main thread then, and the picture is filled from
-    /// those rectangles on a worker and taken in a few frames later. A tutorial read
-    /// to its end so holds the picture shown and the next one, not every step's, and filling one in the frame
-    /// that first draws it would cost that frame the filling.
+    /// those rectangles on a worker and taken in a few frames later. A tutorial read to its end so holds the
+    /// picture shown and the next one, not every step's, and no frame that draws one fills it.
     /// </summary>
     public void CacheMasks(List<List<RectTransform>> masks) => StartRoutine(Caching(masks));
 
