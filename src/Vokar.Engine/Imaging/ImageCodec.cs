@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 using StbImageWriteSharp;
 using ReadComponents = StbImageSharp.ColorComponents;
@@ -42,14 +43,7 @@ public static class ImageCodec
         if (refused != null) return ImageDecodeResult.Fail(refused);
         try
         {
-            var image = ImageResult.FromMemory(bytes!, ReadComponents.RedGreenBlueAlpha);
-            if (image.Data == null || image.Data.Length != image.Width * image.Height * 4)
-            {
-                return ImageDecodeResult.Fail($"the {format} picture decoded to an unexpected buffer");
-            }
-            var texture = new Texture2D(image.Width, image.Height, image.Data) { name = name };
-            if (maxSide > 0 && Math.Max(texture.width, texture.height) > maxSide) texture = TextureOps.ShrinkToFit(texture, maxSide);
-            return new ImageDecodeResult(texture, null);
+            return new ImageDecodeResult(DecodePixels(bytes!, name, maxSide), null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -58,20 +52,45 @@ public static class ImageCodec
         }
     }
 
+    // The decoder's own buffer is read in place: a picture to be shrunk is averaged straight from it into its
+    // smaller size, so the full-size pixels (256 px: 256 KB, a large-object array) are never copied into the
+    // managed heap only to be dropped. A board decodes a few hundred of them; as large objects they were swept,
+    // never compacted, and the heap kept some 15 MB more committed for the rest of the run.
+    private static unsafe Texture2D DecodePixels(byte[] bytes, string name, int maxSide)
+    {
+        int width, height, components;
+        var context = new StbImage.stbi__context(new MemoryStream(bytes, writable: false));
+        var data = StbImage.stbi__load_and_postprocess_8bit(context, &width, &height, &components, (int)ReadComponents.RedGreenBlueAlpha);
+        if (data == null) throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "no pixels");
+        try
+        {
+            var pixels = new ReadOnlySpan<byte>(data, checked(width * height * 4));
+            if (maxSide > 0 && Math.Max(width, height) > maxSide) return TextureOps.ShrinkToFit(pixels, width, height, maxSide, name);
+            return new Texture2D(width, height, pixels.ToArray()) { name = name };
+        }
+        finally
+        {
+            // The decoder allocates its result with Marshal.AllocHGlobal (and frees it so itself).
+            Marshal.FreeHGlobal((IntPtr)data);
+        }
+    }
+
     /// <summary>
     /// Checks PNG or JPEG bytes as <see cref="Decode(byte[], string)"/> does (format, end marker, header, size)
-    /// and gives a texture of the picture's size whose pixels are decoded the first time they are read: for a
-    /// set of pictures of which few are ever shown. Bytes that pass the checks but then fail to decode (a
-    /// corrupt body) show <paramref name="otherwise"/>'s pixels when it has the same size, else leave the
-    /// texture transparent, with a warning.
+    /// and gives a texture of the picture's size (shrunk to fit <paramref name="maxSide"/>, 0 = any) whose pixels
+    /// are decoded the first time they are read: for a set of pictures of which few are ever shown, or one
+    /// wanted later. Bytes that pass the checks but then fail to decode (a corrupt body) show
+    /// <paramref name="otherwise"/>'s pixels when it has the same size, else leave the texture transparent,
+    /// with a warning.
     /// </summary>
-    public static ImageDecodeResult DecodeOnFirstUse(byte[]? bytes, string name = "", Texture2D? otherwise = null)
+    public static ImageDecodeResult DecodeOnFirstUse(byte[]? bytes, string name = "", Texture2D? otherwise = null, int maxSide = 0)
     {
         var refused = Check(bytes, MaxPixels, out _, out var width, out var height);
         if (refused != null) return ImageDecodeResult.Fail(refused);
+        (width, height) = TextureOps.FittedSize(width, height, maxSide);
         var texture = new Texture2D(width, height, () =>
         {
-            var decoded = Decode(bytes, name);
+            var decoded = Decode(bytes, name, maxSide, MaxPixels);
             if (decoded.texture is { } t && t.width == width && t.height == height) return t.pixels;
             // A sound header over a damaged body: the caller's stand-in shows if it has the same size.
             var standIn = otherwise != null && otherwise.width == width && otherwise.height == height ? (byte[])otherwise.pixels.Clone() : null;

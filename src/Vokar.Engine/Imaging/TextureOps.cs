@@ -63,25 +63,35 @@ public static class TextureOps
     /// </summary>
     public static Texture2D ShrinkToFit(Texture2D source, int maxSide)
     {
-        var longer = Math.Max(source.width, source.height);
-        if (maxSide <= 0 || longer <= maxSide) return source;
-        var width = Math.Max(1, (int)Math.Round((double)source.width * maxSide / longer));
-        var height = Math.Max(1, (int)Math.Round((double)source.height * maxSide / longer));
-        var src = source.pixels;
+        if (maxSide <= 0 || Math.Max(source.width, source.height) <= maxSide) return source;
+        var shrunk = ShrinkToFit(source.pixels, source.width, source.height, maxSide, source.name);
+        shrunk.filterMode = source.filterMode;
+        return shrunk;
+    }
+
+    /// <summary>
+    /// <see cref="ShrinkToFit(Texture2D, int)"/> of RGBA pixels (rows top first) that need not be a texture's, into
+    /// a new texture; pixels that already fit are copied.
+    /// </summary>
+    public static Texture2D ShrinkToFit(ReadOnlySpan<byte> src, int sourceWidth, int sourceHeight, int maxSide, string name = "")
+    {
+        if (src.Length < sourceWidth * sourceHeight * 4) throw new ArgumentException("The buffer is smaller than the picture.", nameof(src));
+        var (width, height) = FittedSize(sourceWidth, sourceHeight, maxSide);
+        if (width == sourceWidth && height == sourceHeight) return new Texture2D(width, height, src[..(width * height * 4)].ToArray()) { name = name };
         var result = new byte[width * height * 4];
-        var sums = new long[4];
+        Span<long> sums = stackalloc long[4];
         for (var y = 0; y < height; y++)
         {
-            var y0 = (int)((long)y * source.height / height);
-            var y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * source.height / height));
+            var y0 = (int)((long)y * sourceHeight / height);
+            var y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * sourceHeight / height));
             for (var x = 0; x < width; x++)
             {
-                var x0 = (int)((long)x * source.width / width);
-                var x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * source.width / width));
-                Array.Clear(sums);
+                var x0 = (int)((long)x * sourceWidth / width);
+                var x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * sourceWidth / width));
+                sums.Clear();
                 for (var sy = y0; sy < y1; sy++)
                 {
-                    var row = sy * source.width;
+                    var row = sy * sourceWidth;
                     for (var sx = x0; sx < x1; sx++)
                     {
                         var i = (row + sx) * 4;
@@ -104,7 +114,15 @@ public static class TextureOps
                 result[o + 3] = (byte)(sums[3] / count);
             }
         }
-        return new Texture2D(width, height, result) { filterMode = source.filterMode, name = source.name };
+        return new Texture2D(width, height, result) { name = name };
+    }
+
+    /// <summary>The size <see cref="ShrinkToFit(Texture2D, int)"/> gives a picture of this size (0 = any side).</summary>
+    public static (int width, int height) FittedSize(int width, int height, int maxSide)
+    {
+        var longer = Math.Max(width, height);
+        if (maxSide <= 0 || longer <= maxSide) return (width, height);
+        return (Math.Max(1, (int)Math.Round((double)width * maxSide / longer)), Math.Max(1, (int)Math.Round((double)height * maxSide / longer)));
     }
 
     /// <summary>Resizes by picking, for each new pixel, the source pixel under its centre.</summary>

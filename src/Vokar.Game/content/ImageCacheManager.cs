@@ -200,7 +200,7 @@ public class ImageCacheManager : Component
     public void CacheImage(string url, Sprite shown, Sprite full)
     {
         if (url == null || shown == null || full == null) return;
-        if (cacheInMemory) Remember(url, shown, !ReferenceEquals(shown, full));
+        if (cacheInMemory) Remember(url, shown, LongerSide(shown) < LongerSide(full));
         // Once the saving loop has ended nothing would ever take entries off the queue.
         if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, full));
     }

@@ -105,7 +105,8 @@ public sealed class ImageDownloadHandler
         {
             downloads.timeout = TimeSpan.FromSeconds(settings.downloadTimeoutSeconds);
         }
-        var request = downloads.GetTexture(address, monoParser, maxSide: MaxPictureSide, maxPixels: MaxPicturePixels);
+        // Decoded straight to the tile's size: the full picture is never held in managed memory on the way.
+        var request = downloads.GetTexture(address, monoParser, maxSide: shownSide, maxPixels: MaxPicturePixels);
         yield return request;
 
         var result = request.result!;
@@ -115,41 +116,19 @@ public sealed class ImageDownloadHandler
             Fail(result.error ?? result.status.ToString(), retry: !badPicture);
             yield break;
         }
-        var full = Sprite.Create(result.texture);
+        var decoded = result.texture;
         var bytes = result.bytes;
-        // On the pool, as a board's pictures arrive together: the bytes' header is read again for the full
-        // picture the device file waits with, and a picture larger than its tile is shrunk. Once uploaded, the
-        // shrunk pixels go: the downloaded bytes can make them again.
-        var preparing = Task.Run(() =>
-        {
-            var whole = Whole(full, bytes);
-            var shown = full;
-            if (Math.Max(full.texture.width, full.texture.height) > shownSide)
-            {
-                var shrunk = ImageCacheManager.Shrunk(full, shownSide);
-                shown = whole != null ? Sprite.Create(ImageCodec.Remakeable(shrunk.texture, bytes!, shownSide)) : shrunk;
-            }
-            return (shown, whole);
-        });
-        while (!preparing.IsCompleted) yield return null;
-        var (sprite, whole) = preparing.IsCompletedSuccessfully ? preparing.Result : (full, null);
-        ImageCacheManager.Instance?.CacheImage(url, sprite, ReferenceEquals(sprite, full) || whole == null ? full : whole);
+        // The device file keeps the picture at up to MaxPictureSide (a larger window reads it back), decoded
+        // from the downloaded bytes when the file is written: the queue waits with the bytes, not a board's
+        // worth of decoded pictures. Once uploaded, the tile's pixels go too: the bytes make them again. The
+        // header is read again on the pool, as a board's pictures arrive together.
+        var reading = Task.Run(() => bytes != null ? ImageCodec.DecodeOnFirstUse(bytes, decoded.name, maxSide: MaxPictureSide).texture : null);
+        while (!reading.IsCompleted) yield return null;
+        var whole = reading.IsCompletedSuccessfully ? reading.Result : null;
+        var sprite = Sprite.Create(whole != null ? ImageCodec.Remakeable(decoded, bytes!, shownSide) : decoded);
+        ImageCacheManager.Instance?.CacheImage(url, sprite, whole != null ? Sprite.Create(whole) : sprite);
         choice!.sprite = sprite;
         state = State.Succeeded;
-    }
-
-    /// <summary>
-    /// The full picture over the downloaded bytes, decoded again when first read: so the device file's queue
-    /// waits with the bytes rather than a board's worth of full pictures (some 20 MB) held decoded until the last
-    /// is written. Null for a picture the download shrank (larger than <see cref="MaxPictureSide"/>): the bytes
-    /// do not give its pixels.
-    /// </summary>
-    private static Sprite? Whole(Sprite full, byte[]? bytes)
-    {
-        if (bytes == null) return null;
-        var lazy = ImageCodec.DecodeOnFirstUse(bytes, full.texture.name);
-        if (lazy.texture is not { } texture || texture.width != full.texture.width || texture.height != full.texture.height) return null;
-        return Sprite.Create(texture);
     }
 
     /// <summary>

@@ -212,9 +212,9 @@ public sealed class ImageDownloadHandlerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(400, 400, true)]
-    [InlineData(600, ImageDownloadHandler.MaxPictureSide, false)]
-    public void TheDeviceFileOfAPictureShownSmallerHoldsItsPixelsAtTheSizeTheDownloadKept(int side, int fileSide, bool remakeable)
+    [InlineData(400, 400)]
+    [InlineData(600, ImageDownloadHandler.MaxPictureSide)]
+    public void TheDeviceFileOfAPictureShownSmallerHoldsItsPixelsAtTheSizeTheDownloadKept(int side, int fileSide)
     {
         server.Route("/content/pic.png", 200, "OK", PictureScene.Png(side, side));
         var pictures = Start();
@@ -222,9 +222,9 @@ public sealed class ImageDownloadHandlerTests : IDisposable
         var shown = pictures.Fetch("pic.png").choice.sprite!.texture;
         pictures.WaitSaved();
 
-        // Once uploaded, the shown picture lets its pixels go when the downloaded bytes can make them again.
+        // Once uploaded, the shown picture lets its pixels go: the downloaded bytes make them again.
         var before = (byte[])shown.pixels.Clone();
-        Assert.Equal(remakeable, shown.LetPixelsGo());
+        Assert.True(shown.LetPixelsGo());
         Assert.Equal(before, shown.pixels);
 
         var file = ImageCodec.Decode(Convert.FromBase64String(File.ReadAllText(pictures.FilePath("pic.png")))).texture!;
