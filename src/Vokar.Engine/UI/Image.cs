@@ -58,6 +58,12 @@ public class Image : Graphic
     /// <summary>Colour of the outline.</summary>
     public Color outlineColor = Color.Black;
 
+    /// <summary>
+    /// For a shape whose middle an opaque child always hides: only a band this wide inside the edge is filled
+    /// (0 = the whole inside). A tile's card under its paper so blends a rim instead of its whole area again.
+    /// </summary>
+    public float rimWidth;
+
     /// <summary>Shadow colour; a shadow is drawn when its alpha is above zero.</summary>
     public Color shadowColor = Color.Clear;
 
@@ -145,14 +151,14 @@ public class Image : Graphic
         var rect = DrawRect();
         var key = new MeshKey(rect, sprite, type, preserveAspect, fillCenter, pixelsPerUnitMultiplier, fillMethod, fillOrigin,
             fillClockwise, fillAmount, shape, Radii(), edgeSoftness, outlineWidth, outlineColor * tint, shadowColor * tint,
-            shadowOffset, shadowBlur, DrawColor(1f));
+            shadowOffset, shadowBlur, DrawColor(1f), rimWidth);
         if (hasCache && key == cachedKey) return;
         cachedKey = key;
         hasCache = true;
         meshBuilds++;
         mesh.Clear();
         var color = key.color;
-        var procedural = shape != ImageShape.Rectangle || outlineWidth > 0f || shadowColor.a > 0f;
+        var procedural = shape != ImageShape.Rectangle || outlineWidth > 0f || shadowColor.a > 0f || rimWidth > 0f;
         if (shadowColor.a > 0f) AddShadow(rect, key.shadow);
         var bodyStart = mesh.triangleCount;
         if (!procedural && type == ImageType.Sliced && sprite != null && sprite.border != Vector4.Zero)
@@ -168,7 +174,15 @@ public class Image : Graphic
             var soft = MathF.Max(0f, edgeSoftness);
             var path = Path(rect, 0f);
             ReadOnlySpan<ShapeMesher.Stop> body = [new(-soft, 1f), new(0f, 0f)];
-            if (fillCenter && color.a > 0f) ShapeMesher.AddBands(mesh, path, body, fillInside: true, color, sprite, rect);
+            if (fillCenter && color.a > 0f && rimWidth > soft && MathF.Min(rect.width, rect.height) * 0.5f > rimWidth)
+            {
+                ReadOnlySpan<ShapeMesher.Stop> rim = [new(-rimWidth, 1f), new(-soft, 1f), new(0f, 0f)];
+                ShapeMesher.AddBands(mesh, path, rim, fillInside: false, color, sprite, rect);
+            }
+            else if (fillCenter && color.a > 0f)
+            {
+                ShapeMesher.AddBands(mesh, path, body, fillInside: true, color, sprite, rect);
+            }
             if (outlineWidth > 0f && key.outline.a > 0f)
             {
                 var f = MathF.Min(soft, outlineWidth * 0.5f);
@@ -228,5 +242,5 @@ public class Image : Graphic
 
     private readonly record struct MeshKey(Rect rect, Sprite? sprite, ImageType type, bool preserveAspect, bool fillCenter,
         float ppuMultiplier, FillMethod fillMethod, int fillOrigin, bool clockwise, float fillAmount, ImageShape shape, Vector4 radii,
-        float softness, float outlineWidth, Color outline, Color shadow, Vector2 shadowOffset, float shadowBlur, Color color);
+        float softness, float outlineWidth, Color outline, Color shadow, Vector2 shadowOffset, float shadowBlur, Color color, float rimWidth);
 }

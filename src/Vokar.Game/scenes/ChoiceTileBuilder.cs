@@ -16,6 +16,8 @@ public static class ChoiceTileBuilder
 
     private const float PaperInset = 16f;
     private const float PictureInset = 22f;
+    private const float HighlightInset = 6f;
+    private const float RimOverlap = 6f;
 
     /// <summary>The side of the square a tile's picture is drawn in, in canvas units.</summary>
     public const float PictureSide = TileSize - 2f * (PaperInset + PictureInset);
@@ -33,12 +35,16 @@ public static class ChoiceTileBuilder
         card.color = BoardArt.Accent;
         card.shadowColor = new Color(0, 0, 0, 0.35f);
         card.shadowOffset = new Vector2(0, -8);
+        // The paper hides the card's middle: only the rim that shows around it (reaching a little under the paper,
+        // so no seam opens at its feathered edge) is drawn. Likewise the highlight's ring.
+        card.rimWidth = PaperInset + RimOverlap;
         var button = root.AddComponent<Button>();
         button.targetGraphic = card;
 
         // The hint colour shows as a ring between the card's edge and the paper.
         var highlight = Panel(root, "Highlight", BoardArt.Lime, 31f);
-        Inset(highlight.transform, 6f);
+        Inset(highlight.transform, HighlightInset);
+        highlight.rimWidth = PaperInset - HighlightInset + RimOverlap;
         highlight.raycastTarget = false;
 
         var paper = Panel(root, "Paper", BoardArt.Paper, 24f);

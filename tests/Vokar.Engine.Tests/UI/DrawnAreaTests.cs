@@ -134,6 +134,49 @@ public class DrawnAreaTests
         Assert.True(a.Pixel(540, 1920 - 556).b < Color.Hex("#1B1F4B").b - 0.02f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_card_drawn_as_a_rim_under_an_opaque_paper_paints_as_the_whole_card_does_with_a_fraction_of_its_pixels(bool shadowed)
+    {
+        // A tile: a rounded card, its paper inset 16 over it, the card's rim reaching 6 under the paper.
+        void Tile(UIFixture ui, float rim)
+        {
+            var cardObject = ui.Box("Card", 240, 560, 300, 300);
+            var card = ui.Add<Image>(cardObject);
+            card.color = Color.Hex("#FFC83D");
+            card.shape = ImageShape.RoundedRectangle;
+            card.cornerRadius = 36f;
+            card.rimWidth = rim;
+            if (shadowed) card.shadowColor = new Color(0, 0, 0, 0.35f);
+            var paper = ui.Add<Image>(ui.Box("Paper", 256, 576, 268, 268, cardObject));
+            paper.color = Color.Hex("#F6F4FF");
+            paper.shape = ImageShape.RoundedRectangle;
+            paper.cornerRadius = 24f;
+            ui.Step();
+        }
+        using var rimmed = new UIFixture();
+        Tile(rimmed, 22f);
+        using var whole = new UIFixture();
+        Tile(whole, 0f);
+
+        var a = Paint(rimmed);
+        var b = Paint(whole);
+        var worst = 0f;
+        for (var y = 0; y < a.height; y++)
+        for (var x = 0; x < a.width; x++)
+        {
+            var p = a.Pixel(x, y);
+            var q = b.Pixel(x, y);
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.r - q.r), MathF.Max(MathF.Abs(p.g - q.g), MathF.Abs(p.b - q.b))));
+        }
+        Assert.True(worst < 0.01f, $"the rimmed tile differs from the whole one by {worst}");
+        // The card's edge still shows its colour between the tile's edge and the paper.
+        Assert.Equal(Color.Hex("#FFC83D"), a.Pixel(248, 1920 - 710), new ColourTolerance());
+        var card = 300.0 * 300.0 / CanvasArea;
+        Assert.InRange(Canvases(whole) - Canvases(rimmed), card * 0.6, card);
+    }
+
     private static SoftwareRasterizer Paint(UIFixture ui)
     {
         var list = new DrawList();
