@@ -177,6 +177,69 @@ public class DrawnAreaTests
         Assert.InRange(Canvases(whole) - Canvases(rimmed), card * 0.6, card);
     }
 
+    [Theory]
+    [InlineData("shown", true)]
+    [InlineData("the other one shown", true)]
+    [InlineData("hidden", false)]
+    [InlineData("see-through", false)]
+    [InlineData("faded by its group", false)]
+    [InlineData("turned", false)]
+    public void A_darkening_layer_leaves_out_what_the_opaque_card_above_it_hides_and_paints_the_same(string how, bool holed)
+    {
+        // A textured darkening layer over a picture, a speech card above it (one of two: only one shows).
+        void Scene(UIFixture ui, bool cover)
+        {
+            var below = ui.Add<Image>(ui.Box("Below", 100, 300, 400, 900));
+            below.color = Color.Hex("#FF0000");
+            var mask = ui.Add<RawImage>(ui.Box("Mask", 0, 0, 1080, 1920));
+            mask.texture = new Texture2D(2, 2, Enumerable.Repeat(new byte[] { 10, 12, 36, 217 }, 4).SelectMany(b => b).ToArray());
+            var cards = new List<Image>();
+            foreach (var (name, y) in new[] { ("Upper", 1300f), ("Lower", 300f) })
+            {
+                var holder = ui.Box(name, 40, y, 1000, 520);
+                var card = ui.Add<Image>(ui.Box("Card", 40, y, 1000, 520, holder));
+                card.color = Color.Hex("#FFFFFF");
+                card.shape = ImageShape.RoundedRectangle;
+                card.cornerRadius = 40f;
+                card.shadowColor = new Color(0, 0, 0, 0.5f);
+                cards.Add(card);
+            }
+            var (shown, other) = how == "the other one shown" ? (cards[0], cards[1]) : (cards[1], cards[0]);
+            other.gameObject.SetActive(false);
+            switch (how)
+            {
+                case "hidden": shown.gameObject.SetActive(false); break;
+                case "see-through": shown.color = shown.color.WithAlpha(0.95f); break;
+                case "faded by its group": ui.Add<CanvasGroup>(shown.transform.parent!.gameObject).alpha = 0.9f; break;
+                case "turned": shown.transform.localEulerAngles = new Vector3(0, 0, 2f); break;
+            }
+            if (cover)
+            {
+                mask.coveredBy = cards;
+                mask.coverInset = 42f;
+            }
+            ui.Step();
+        }
+        using var holedUi = new UIFixture();
+        Scene(holedUi, cover: true);
+        using var wholeUi = new UIFixture();
+        Scene(wholeUi, cover: false);
+
+        var left = (1000.0 - 84) * (520 - 84) / CanvasArea;
+        Assert.Equal(holed ? left : 0.0, Canvases(wholeUi) - Canvases(holedUi), 3);
+        var a = Paint(holedUi);
+        var b = Paint(wholeUi);
+        var worst = 0f;
+        for (var y = 0; y < a.height; y++)
+        for (var x = 0; x < a.width; x++)
+        {
+            var p = a.Pixel(x, y);
+            var q = b.Pixel(x, y);
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.r - q.r), MathF.Max(MathF.Abs(p.g - q.g), MathF.Abs(p.b - q.b))));
+        }
+        Assert.True(worst < 0.01f, $"the layer with its hole paints differently, by {worst}");
+    }
+
     private static SoftwareRasterizer Paint(UIFixture ui)
     {
         var list = new DrawList();

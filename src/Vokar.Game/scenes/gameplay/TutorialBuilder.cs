@@ -57,6 +57,7 @@ public static class TutorialBuilder
     public const float BubbleHeight = 520f;
     public const float UpperBubbleY = 1400f;
     public const float LowerBubbleY = 560f;
+    private const float BubbleCornerRadius = 40f;
 
     /// <summary>
     /// The steps of the first single-player game. Steps 0 and 1 are about the pictures: the gameplay controller
@@ -158,6 +159,9 @@ public static class TutorialBuilder
         var upper = BuildBubble(ui, "Bubble Upper", UpperBubbleY, rightToLeft, aliens, text, manager);
         var lower = BuildBubble(ui, "Bubble Lower", LowerBubbleY, rightToLeft, aliens, text, manager);
         manager.tutorialBubbles = new[] { upper.bubble, lower.bubble };
+        // The darkening under the bubble that shows is hidden by its card: left out, not blended for nothing.
+        raw.coveredBy = new[] { upper.card, lower.card };
+        raw.coverInset = BubbleCornerRadius + 2f;
         maskButton.onClick.AddListener(manager.Next);
 
         var stepsComponent = root.AddComponent<TutorialSteps>();
@@ -300,14 +304,14 @@ public static class TutorialBuilder
         return pointer;
     }
 
-    private sealed record BubbleParts(TutorialBubble bubble, Text next, GameObject skip);
+    private sealed record BubbleParts(TutorialBubble bubble, Image card, Text next, GameObject skip);
 
     private static BubbleParts BuildBubble(GameObject ui, string name, float y, bool rightToLeft, Sprite[] aliens, Func<string, string?> text,
         TutorialManager manager)
     {
         var root = new GameObject(name, ui);
         UIBuilder.Place(root, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(BubbleWidth, BubbleHeight));
-        var card = UIBuilder.CreatePanel(root, "Card", Card, 40f);
+        var card = UIBuilder.CreatePanel(root, "Card", Card, BubbleCornerRadius);
         card.transform.Stretch();
         card.shadowColor = new Color(0, 0, 0, 0.5f);
         card.shadowBlur = 36f;
@@ -374,6 +378,6 @@ public static class TutorialBuilder
             randomAlien = false,
             spriteAliens = aliens,
         });
-        return new BubbleParts(bubble, caption, skip.gameObject);
+        return new BubbleParts(bubble, card, caption, skip.gameObject);
     }
 }
