@@ -294,7 +294,12 @@ public sealed class RectTransform
         var layout = Layout(ParentRect(), anchorMinValue, anchorMaxValue, pivotValue, anchoredPositionValue, sizeDeltaValue);
         cachedRect = layout.localRect;
         var local = Matrix4x4.CreateScale(localScaleValue);
-        if (localEulerValue != Vector3.Zero)
+        if (localEulerValue.X == 0f && localEulerValue.Y == 0f)
+        {
+            // A turn in the screen's plane, as nearly every one in a UI is.
+            if (localEulerValue.Z != 0f) local *= Matrix4x4.CreateRotationZ(localEulerValue.Z * Mathf.Deg2Rad);
+        }
+        else
         {
             local *= Matrix4x4.CreateFromYawPitchRoll(localEulerValue.Y * Mathf.Deg2Rad, localEulerValue.X * Mathf.Deg2Rad,
                 localEulerValue.Z * Mathf.Deg2Rad);

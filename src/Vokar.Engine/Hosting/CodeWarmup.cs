@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -33,6 +34,7 @@ public static class CodeWarmup
     {
         var watch = Stopwatch.StartNew();
         WarmCultureData();
+        WarmMaths();
         var count = 0;
         foreach (var assembly in assemblies)
         {
@@ -69,6 +71,14 @@ public static class CodeWarmup
             culture.CompareInfo.Compare("a", "B", CompareOptions.IgnoreCase);
             DateTime.TryParse("2026-01-01T12:00:00.0000000Z", culture, DateTimeStyles.RoundtripKind, out _);
         }
+    }
+
+    // The library's rotation matrices go through its quaternion code, which is compiled on first use: 2-6 ms the
+    // first tilted arrow or shaken tile would otherwise pay mid-frame.
+    private static void WarmMaths()
+    {
+        var turned = Matrix4x4.CreateFromYawPitchRoll(0.1f, 0.2f, 0.3f) * Matrix4x4.CreateRotationZ(0.3f);
+        Matrix4x4.Invert(turned, out _);
     }
 
     private static Type[] Types(Assembly assembly)
