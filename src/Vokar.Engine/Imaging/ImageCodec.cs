@@ -227,8 +227,18 @@ public static class ImageCodec
     public static byte[] EncodeJpeg(Texture2D texture, int quality = DefaultJpegQuality)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        return EncodeJpeg(texture.pixels, texture.width, texture.height, quality);
+    }
+
+    /// <summary>Encodes RGBA pixels (rows top first) as JPEG at a quality of 1..100 (alpha is dropped).</summary>
+    public static unsafe byte[] EncodeJpeg(ReadOnlySpan<byte> rgba, int width, int height, int quality = DefaultJpegQuality)
+    {
+        CheckBuffer(rgba, width, height);
         using var stream = new MemoryStream();
-        new ImageWriter().WriteJpg(texture.pixels, texture.width, texture.height, WriteComponents.RedGreenBlueAlpha, stream, Math.Clamp(quality, 1, 100));
+        fixed (byte* data = rgba)
+        {
+            new ImageWriter().WriteJpg(data, width, height, WriteComponents.RedGreenBlueAlpha, stream, Math.Clamp(quality, 1, 100));
+        }
         return stream.ToArray();
     }
 
@@ -236,8 +246,63 @@ public static class ImageCodec
     public static byte[] EncodePng(Texture2D texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        return EncodePng(texture.pixels, texture.width, texture.height);
+    }
+
+    /// <summary>Encodes RGBA pixels (rows top first) as a lossless RGBA PNG.</summary>
+    public static unsafe byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        CheckBuffer(rgba, width, height);
         using var stream = new MemoryStream();
-        new ImageWriter().WritePng(texture.pixels, texture.width, texture.height, WriteComponents.RedGreenBlueAlpha, stream);
+        fixed (byte* data = rgba)
+        {
+            new ImageWriter().WritePng(data, width, height, WriteComponents.RedGreenBlueAlpha, stream);
+        }
         return stream.ToArray();
+    }
+
+    private static void CheckBuffer(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs a positive size.");
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("The buffer is smaller than the picture.", nameof(rgba));
+    }
+
+    /// <summary>What is made from a picture's pixels while they are lent: RGBA, rows top first.</summary>
+    public delegate T PixelsUse<T>(ReadOnlySpan<byte> rgba, int width, int height);
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes, with the checks of <see cref="Decode(byte[], string)"/>, and lends the pixels to
+    /// <paramref name="use"/> without keeping them: they stay in the decoder's own buffer, so a picture decoded
+    /// only to be encoded again (a cache file) never puts its full-size pixels on the managed heap. False, with the
+    /// reason, when the bytes do not decode.
+    /// </summary>
+    public static unsafe bool TryUsePixels<T>(byte[]? bytes, PixelsUse<T> use, out T? result, out string? error)
+    {
+        result = default;
+        error = Check(bytes, MaxPixels, out var format, out _, out _);
+        if (error != null) return false;
+        byte* data = null;
+        int width = 0, height = 0;
+        try
+        {
+            int components;
+            var context = new StbImage.stbi__context(new MemoryStream(bytes!, writable: false));
+            data = StbImage.stbi__load_and_postprocess_8bit(context, &width, &height, &components, (int)ReadComponents.RedGreenBlueAlpha);
+            if (data == null) throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "no pixels");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = $"the {format} picture could not be decoded ({e.Message})";
+            return false;
+        }
+        try
+        {
+            result = use(new ReadOnlySpan<byte>(data, checked(width * height * 4)), width, height);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal((IntPtr)data);
+        }
     }
 }

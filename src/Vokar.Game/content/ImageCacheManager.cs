@@ -18,14 +18,18 @@ public class ImageCacheManager : Component
     /// <summary>A picture waiting to be written to the device.</summary>
     public sealed class CacheEntry
     {
-        public CacheEntry(string url, Sprite sprite)
+        public CacheEntry(string url, Sprite sprite, byte[]? bytes = null)
         {
             this.url = url;
             this.sprite = sprite;
+            this.bytes = bytes;
         }
 
         public string url;
         public Sprite sprite;
+
+        /// <summary>The PNG or JPEG bytes the sprite decodes from (kept at up to <see cref="ImageDownloadHandler.MaxPictureSide"/>), when known.</summary>
+        public byte[]? bytes;
 
     }
 
@@ -195,14 +199,15 @@ public class ImageCacheManager : Component
 
     /// <summary>
     /// Keeps <paramref name="shown"/> (the picture shrunk to the size it is drawn at) in memory and queues the
-    /// full picture for the device, so a later run on a larger window still finds every pixel in the file.
+    /// full picture for the device, so a later run on a larger window still finds every pixel in the file. With
+    /// <paramref name="fullBytes"/>, the bytes <paramref name="full"/> decodes from, the file is encoded from them.
     /// </summary>
-    public void CacheImage(string url, Sprite shown, Sprite full)
+    public void CacheImage(string url, Sprite shown, Sprite full, byte[]? fullBytes = null)
     {
         if (url == null || shown == null || full == null) return;
         if (cacheInMemory) Remember(url, shown, LongerSide(shown) < LongerSide(full));
         // Once the saving loop has ended nothing would ever take entries off the queue.
-        if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, full));
+        if (cacheInDevice && !savingStopped) deviceCache.Add(new CacheEntry(url, full, fullBytes));
     }
 
     /// <summary>A sprite over the picture shrunk so its longer side is <paramref name="maxSide"/>; any thread.</summary>
@@ -303,8 +308,10 @@ public class ImageCacheManager : Component
                 if (path == null) continue;
                 // Encoding takes a picture of a board 10-20 ms: done on the pool so a board reveal never stalls.
                 isWriting = true;
-                var sprite = entry.sprite;
-                var encoding = Task.Run(() => SpriteConvertUtils.SpriteToString(sprite));
+                var (sprite, bytes) = (entry.sprite, entry.bytes);
+                // From the bytes, the full picture's pixels are only lent by the decoder, never held as a texture's.
+                var encoding = Task.Run(() => (bytes != null ? SpriteConvertUtils.BytesToBase64(bytes, ImageDownloadHandler.MaxPictureSide, out _) : null)
+                    ?? SpriteConvertUtils.SpriteToString(sprite));
                 while (!encoding.IsCompleted) yield return null;
                 if (!encoding.IsCompletedSuccessfully)
                 {

@@ -126,7 +126,7 @@ public sealed class ImageDownloadHandler
         while (!reading.IsCompleted) yield return null;
         var whole = reading.IsCompletedSuccessfully ? reading.Result : null;
         var sprite = Sprite.Create(whole != null ? ImageCodec.Remakeable(decoded, bytes!, shownSide) : decoded);
-        ImageCacheManager.Instance?.CacheImage(url, sprite, whole != null ? Sprite.Create(whole) : sprite);
+        ImageCacheManager.Instance?.CacheImage(url, sprite, whole != null ? Sprite.Create(whole) : sprite, whole != null ? bytes : null);
         choice!.sprite = sprite;
         state = State.Succeeded;
     }

@@ -19,7 +19,27 @@ public static class SpriteConvertUtils
 
     /// <summary>Base64 text of a texture: JPEG for an opaque picture, lossless PNG for one with transparency.</summary>
     public static string Texture2DToBase64(Texture2D texture) =>
-        Convert.ToBase64String(IsOpaque(texture) ? ImageCodec.EncodeJpeg(texture, JpegQuality) : ImageCodec.EncodePng(texture));
+        Convert.ToBase64String(IsOpaque(texture.pixels) ? ImageCodec.EncodeJpeg(texture, JpegQuality) : ImageCodec.EncodePng(texture));
+
+    /// <summary>
+    /// The text <see cref="Texture2DToBase64"/> gives the picture in PNG or JPEG bytes (shrunk to fit
+    /// <paramref name="maxSide"/>, 0 = any), encoded from pixels the decoder lends rather than a texture's own;
+    /// null, with the reason, when the bytes are no picture.
+    /// </summary>
+    public static string? BytesToBase64(byte[] bytes, int maxSide, out string? error)
+    {
+        if (maxSide > 0 && ImageCodec.TryReadSize(bytes, out var w, out var h) && Math.Max(w, h) > maxSide)
+        {
+            // Rare (the download shrank it too): the shrunk pixels are a texture's anyway.
+            var shrunk = ImageCodec.Decode(bytes, "", maxSide, ImageCodec.MaxPixels);
+            error = shrunk.error;
+            return shrunk.texture is { } t ? Texture2DToBase64(t) : null;
+        }
+        ImageCodec.TryUsePixels(bytes, static (rgba, width, height) => Convert.ToBase64String(IsOpaque(rgba)
+            ? ImageCodec.EncodeJpeg(rgba, width, height, JpegQuality)
+            : ImageCodec.EncodePng(rgba, width, height)), out var text, out error);
+        return text;
+    }
 
     /// <summary>A picture over the whole decoded texture, pivot at the centre; null when the text is no picture.</summary>
     public static Sprite? StringToSprite(string text) => StringToSprite(text, out _);
@@ -71,12 +91,11 @@ public static class SpriteConvertUtils
     public static int ReadInt(byte[] bytes, int offset) =>
         bytes != null && offset >= 0 && offset + 1 < bytes.Length ? bytes[offset] * 256 + bytes[offset + 1] : 0;
 
-    private static bool IsOpaque(Texture2D texture)
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
     {
-        var source = texture.pixels;
-        for (var i = 3; i < source.Length; i += 4)
+        for (var i = 3; i < rgba.Length; i += 4)
         {
-            if (source[i] != 255) return false;
+            if (rgba[i] != 255) return false;
         }
         return true;
     }

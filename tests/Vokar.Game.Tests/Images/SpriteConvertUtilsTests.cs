@@ -40,6 +40,31 @@ public sealed class SpriteConvertUtilsTests
         AssertClose(opaque.GetPixel(2, 2), SpriteConvertUtils.Base64ToTexture2D(old)!.GetPixel(2, 2));
     }
 
+    [Theory]
+    [InlineData("opaque", 255, 300, "jpeg")]
+    [InlineData("see-through", 128, 300, "png")]
+    [InlineData("larger than a cache file keeps", 255, 600, "jpeg")]
+    public void A_file_encoded_from_the_pictures_bytes_is_the_one_its_decoded_texture_gives(string kind, int alpha, int side, string format)
+    {
+        var bytes = ImageCodec.EncodePng(PictureScene.Halves(side, side, alpha: (byte)alpha));
+        var expected = SpriteConvertUtils.Texture2DToBase64(ImageCodec.Decode(bytes, "", ImageDownloadHandler.MaxPictureSide, ImageCodec.MaxPixels).texture!);
+
+        var text = SpriteConvertUtils.BytesToBase64(bytes, ImageDownloadHandler.MaxPictureSide, out var error);
+
+        Assert.True(text == expected, $"{kind}: the file differs ({error})");
+        Assert.Equal(format, ImageCodec.SniffFormat(Convert.FromBase64String(text!)));
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_picture_give_no_file_and_say_why()
+    {
+        var png = ImageCodec.EncodePng(PictureScene.Halves(32, 32));
+        Assert.Null(SpriteConvertUtils.BytesToBase64(png[..(png.Length / 2)], 0, out var cut));
+        Assert.Contains("cut short", cut);
+        Assert.Null(SpriteConvertUtils.BytesToBase64("not a picture"u8.ToArray(), 0, out var text));
+        Assert.Contains("neither a PNG nor a JPEG", text);
+    }
+
     public static TheoryData<string, string> CutShort => new()
     {
         { "jpeg", "cut short" },
