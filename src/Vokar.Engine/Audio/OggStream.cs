@@ -2,9 +2,10 @@ namespace Vokar.Engine.Audio;
 
 /// <summary>
 /// The encoded side of a streamed clip: the Ogg Vorbis bytes, the first <see cref="HeadFrames"/> frames kept
-/// decoded (so a loop wrap or a restart plays at once, from memory), and one spare decoder parked just after
-/// them, made on the thread pool, so the audio thread never builds a decoder (its code books take the better
-/// part of a megabyte) in the normal course of playing. Shared by every voice of the clip.
+/// decoded, and at times a spare decoder parked just after them. A decoder holds some 700 KB (its code books
+/// and tables), so only one is kept per playing voice: when a voice goes back into the head (a loop wrap, a
+/// restart, a first play) it lets its decoder go and a spare is made on the thread pool while the head plays,
+/// so the audio thread does not build one in the normal course of playing. Shared by every voice of the clip.
 /// </summary>
 internal sealed class OggStream : IThreadPoolWorkItem
 {
@@ -63,16 +64,8 @@ internal sealed class OggStream : IThreadPoolWorkItem
         return new OggStream(bytes, name, log, first);
     }
 
-    /// <summary>
-    /// A decoder whose next frame is <see cref="headFrames"/>: the parked spare when there is one (and a new
-    /// spare is asked for), else one made here.
-    /// </summary>
-    public OggStreamDecoder TakeDecoder(Span<short> scratch)
-    {
-        var decoder = Interlocked.Exchange(ref spare, null) ?? Parked(scratch);
-        QueueSpare();
-        return decoder;
-    }
+    /// <summary>A decoder whose next frame is <see cref="headFrames"/>: the parked spare when there is one, else one made here.</summary>
+    public OggStreamDecoder TakeDecoder(Span<short> scratch) => Interlocked.Exchange(ref spare, null) ?? Parked(scratch);
 
     private OggStreamDecoder Parked(Span<short> scratch)
     {
@@ -81,7 +74,8 @@ internal sealed class OggStream : IThreadPoolWorkItem
         return decoder;
     }
 
-    private void QueueSpare()
+    /// <summary>Has a spare made on the thread pool, unless one is parked or on its way.</summary>
+    public void RequestSpare()
     {
         if (failed || Volatile.Read(ref spare) != null) return;
         // Queued as the work item itself: nothing is allocated on the audio thread.

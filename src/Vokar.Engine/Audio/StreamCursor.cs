@@ -54,6 +54,14 @@ internal sealed class StreamCursor
     public void Fill(long from, long to)
     {
         if (stream.failed) return;
+        if (from < stream.headFrames && decoder != null && windowStart > stream.headFrames)
+        {
+            // Back in the head, with a decoder that has moved on: let it go now (one per voice is memory
+            // enough) and have the next one made off this thread while the head plays.
+            decoder.Dispose();
+            decoder = null;
+        }
+        if (from < stream.headFrames && decoder == null) stream.RequestSpare();
         from = Math.Max(from, stream.headFrames);
         to = Math.Min(Math.Min(to, stream.frames), from + WindowFrames);
         if (to <= from || (from >= windowStart && to <= windowEnd)) return;

@@ -119,9 +119,9 @@ public class StreamedClipTests : IDisposable
     }
 
     [Fact]
-    public void A_far_seek_plays_silence_while_it_catches_up_then_the_same_samples()
+    public void A_far_seek_plays_silence_while_it_catches_up_then_the_same_samples_across_the_loop()
     {
-        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath("music/gameplay.ogg")), 0, 1f, false);
+        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath("music/gameplay.ogg")), 0, 1f, loop: true);
         whole.Play();
         streamed.Play();
         Pull(2048);
@@ -138,11 +138,17 @@ public class StreamedClipTests : IDisposable
             silent++;
         }
         Assert.InRange(silent, 1, 79);
-        for (var i = 0; i < 40; i++)
+        // On to the end of the track, round to its start and past the decoded head: the same samples throughout.
+        var wrapped = false;
+        var last = streamed.time;
+        for (var i = 0; i < 600 && !(wrapped && streamed.time > 0.5f); i++)
         {
             var (a, b) = Pull(1024);
             Assert.Equal(-1, FirstDifference(a, b));
+            wrapped |= streamed.time < last;
+            last = streamed.time;
         }
+        Assert.True(wrapped && streamed.time > 0.5f, "played round the loop");
         Assert.Equal(whole.time, streamed.time, 6);
     }
 
