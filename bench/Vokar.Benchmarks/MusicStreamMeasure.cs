@@ -25,6 +25,19 @@ public static class MusicStreamMeasure
             Measure(file, streamed, report: false);
             Measure(file, streamed, report: true);
         }
+        // What a seek back costs the audio thread when no spare decoder is parked: a decoder built and run
+        // through the decoded head.
+        var bytes = File.ReadAllBytes(file);
+        var scratch = new short[4096 * 2];
+        var best = double.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            using var decoder = new OggStreamDecoder(bytes);
+            decoder.SkipTo(OggStream.HeadFrames, scratch);
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"a decoder built and run through the {OggStream.HeadFrames}-frame head: {best:0.00} ms (best of 5)");
         return 0;
     }
 

@@ -29,6 +29,9 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     // Frames mixed per pass of Read (some 23 ms at the clip rate).
     private const int SliceFrames = 1024;
 
+    // The highest pitch a source plays at (AudioSource.pitch is clamped to it).
+    private const double MaxPitch = 3.0;
+
     private readonly object gate = new();
     // Serializes Reads: streamed voices' windows are touched by Read alone, outside gate.
     private readonly object readGate = new();
@@ -120,10 +123,12 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
         var mixed = false;
         lock (readGate)
         {
-            // In slices, so a streamed voice never needs more decoded frames at once than its window holds.
-            for (var start = 0; start < total; start += SliceFrames)
+            // In slices, so a streamed voice never needs more decoded frames at once than its window holds
+            // (shorter ones for a slow device, where a slice covers more of each clip).
+            var sliceFrames = (int)Math.Clamp((StreamCursor.WindowFrames - 4) / (MaxPitch * clipFramesPerOutputFrame), 1, SliceFrames);
+            for (var start = 0; start < total; start += sliceFrames)
             {
-                var frames = Math.Min(SliceFrames, total - start);
+                var frames = Math.Min(sliceFrames, total - start);
                 var slice = buffer.Slice(start * clipChannels, frames * clipChannels);
                 DecodeAhead(frames);
                 lock (gate)
@@ -206,9 +211,9 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
         return true;
     }
 
-    // As MixVoice, reading the voice's decoded window. Frames a slice needs were decoded by DecodeAhead; a voice
-    // started or moved since is filled here, once, under the lock (bounded by the fill budget), and whatever is
-    // still missing (a far seek catching up) plays as silence.
+    // As MixVoice, reading the voice's decoded window, which DecodeAhead filled for this slice. Nothing is decoded
+    // here, under the lock: frames still missing (a voice moved since DecodeAhead ran, a far seek catching up)
+    // play as silence until the next slice has them.
     private static bool MixStreamed(AudioVoice voice, StreamCursor cursor, Span<float> buffer, int frames, float master, double rateRatio)
     {
         var length = voice.clip.samples;
@@ -220,25 +225,14 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
         var gain = voice.gain * master / AudioClip.PcmScale;
         var pos = voice.position;
         var step = voice.pitch * rateRatio;
-        var refilled = false;
         for (var f = 0; f < frames; f++)
         {
             var i0 = (int)pos;
             var t = (float)(pos - i0);
             var i1 = i0 + 1;
             if (i1 >= length) i1 = voice.loop ? 0 : i0;
-            if (!(cursor.TryFrame(i0, out var l0, out var r0) & cursor.TryFrame(i1, out var l1, out var r1)) && !refilled)
-            {
-                refilled = true;
-                cursor.Fill(i0, i0 + (long)Math.Ceiling((frames - f) * step) + 2);
-                if (cursor.stream.failed)
-                {
-                    voice.position = length;
-                    return false;
-                }
-                cursor.TryFrame(i0, out l0, out r0);
-                cursor.TryFrame(i1, out l1, out r1);
-            }
+            cursor.TryFrame(i0, out var l0, out var r0);
+            cursor.TryFrame(i1, out var l1, out var r1);
             buffer[f * 2] += (l0 + (l1 - l0) * t) * gain;
             buffer[f * 2 + 1] += (r0 + (r1 - r0) * t) * gain;
             pos += step;

@@ -83,6 +83,7 @@ public class StreamedClipTests : IDisposable
         { "short stereo loop, several wraps", "tone-44k-stereo.ogg", 48000, 1.3f, true, 0.3f, 0.1f, 2.5f },
         { "mono 22.05 kHz loop, converted as it plays", "tone-22k-mono.ogg", 44100, 1f, true, 0f, 0.2f, 1.5f },
         { "mono 22.05 kHz at pitch 3", "tone-22k-mono.ogg", 32000, 3f, true, 0.1f, -1f, 1f },
+        { "slow device at pitch 3: a read spans more clip frames than a window", "music/gameplay.ogg", 8000, 3f, false, 0f, -1f, 1.5f },
     };
 
     [Theory]
