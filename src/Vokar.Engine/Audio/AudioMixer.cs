@@ -140,8 +140,8 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
                         if (voice.paused || voice.finished) continue;
                         mixed = true;
                         var playing = voice.cursor == null
-                            ? MixVoice(voice, slice, frames, master, clipFramesPerOutputFrame)
-                            : MixStreamed(voice, voice.cursor, slice, frames, master, clipFramesPerOutputFrame);
+                            ? VoiceMixing.MixDecoded(voice, slice, frames, master, clipFramesPerOutputFrame)
+                            : VoiceMixing.MixStreamed(voice, voice.cursor, slice, frames, master, clipFramesPerOutputFrame);
                         if (!playing) voice.finished = true;
                     }
                     RemoveFinished();
@@ -175,79 +175,6 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             streamRequests[i] = default;
             cursor.Fill(from, to);
         }
-    }
-
-    private static bool MixVoice(AudioVoice voice, Span<float> buffer, int frames, float master, double rateRatio)
-    {
-        var data = voice.clip.data;
-        var length = voice.clip.samples;
-        if (length == 0) return false;
-        var gain = voice.gain * master / AudioClip.PcmScale;
-        var pos = voice.position;
-        var step = voice.pitch * rateRatio;
-        for (var f = 0; f < frames; f++)
-        {
-            var i0 = (int)pos;
-            var t = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= length) i1 = voice.loop ? 0 : i0;
-            float l0 = data[i0 * 2], r0 = data[i0 * 2 + 1];
-            var l = l0 + (data[i1 * 2] - l0) * t;
-            var r = r0 + (data[i1 * 2 + 1] - r0) * t;
-            buffer[f * 2] += l * gain;
-            buffer[f * 2 + 1] += r * gain;
-            pos += step;
-            if (pos >= length)
-            {
-                if (!voice.loop)
-                {
-                    voice.position = length;
-                    return false;
-                }
-                pos %= length;
-            }
-        }
-        voice.position = pos;
-        return true;
-    }
-
-    // As MixVoice, reading the voice's decoded window, which DecodeAhead filled for this slice. Nothing is decoded
-    // here, under the lock: frames still missing (a voice moved since DecodeAhead ran, a far seek catching up)
-    // play as silence until the next slice has them.
-    private static bool MixStreamed(AudioVoice voice, StreamCursor cursor, Span<float> buffer, int frames, float master, double rateRatio)
-    {
-        var length = voice.clip.samples;
-        if (length == 0 || cursor.stream.failed)
-        {
-            voice.position = length;
-            return false;
-        }
-        var gain = voice.gain * master / AudioClip.PcmScale;
-        var pos = voice.position;
-        var step = voice.pitch * rateRatio;
-        for (var f = 0; f < frames; f++)
-        {
-            var i0 = (int)pos;
-            var t = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= length) i1 = voice.loop ? 0 : i0;
-            cursor.TryFrame(i0, out var l0, out var r0);
-            cursor.TryFrame(i1, out var l1, out var r1);
-            buffer[f * 2] += (l0 + (l1 - l0) * t) * gain;
-            buffer[f * 2 + 1] += (r0 + (r1 - r0) * t) * gain;
-            pos += step;
-            if (pos >= length)
-            {
-                if (!voice.loop)
-                {
-                    voice.position = length;
-                    return false;
-                }
-                pos %= length;
-            }
-        }
-        voice.position = pos;
-        return true;
     }
 
     /// <summary>Advances the virtual clock by the frame's unscaled time when no device is attached.</summary>
