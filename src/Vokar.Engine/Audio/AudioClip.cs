@@ -1,10 +1,11 @@
 namespace Vokar.Engine.Audio;
 
 /// <summary>
-/// A decoded sound, held as interleaved stereo 16-bit samples at the one clip rate, so the mixer steps every
-/// voice through its samples the same way (and a minute of music takes 10 MB, not 20). <see cref="sourceChannels"/>
-/// and <see cref="sourceSampleRate"/> remember what the file had. Immutable once made, so the audio thread may
-/// read it without a lock.
+/// A sound as the mixer plays it: interleaved stereo 16-bit samples at the one clip rate, so the mixer steps every
+/// voice through its samples the same way. A decoded clip holds them all (a minute takes 10 MB); a streamed clip
+/// (<see cref="isStreamed"/>, made for music) holds its Ogg Vorbis bytes and is decoded as it plays, to the same
+/// samples. <see cref="sourceChannels"/> and <see cref="sourceSampleRate"/> remember what the file had.
+/// Immutable once made, so the audio thread may read it without a lock.
 /// </summary>
 public sealed class AudioClip
 {
@@ -17,13 +18,30 @@ public sealed class AudioClip
         this.data = data;
         this.sourceChannels = sourceChannels;
         this.sourceSampleRate = sourceSampleRate;
+        samples = data.Length / AudioMixer.clipChannels;
+    }
+
+    private AudioClip(OggStream stream)
+    {
+        name = stream.name;
+        data = [];
+        this.stream = stream;
+        sourceChannels = stream.sourceChannels;
+        sourceSampleRate = stream.sourceSampleRate;
+        samples = stream.frames;
     }
 
     /// <summary>The clip's name (the file name without extension for loaded clips).</summary>
     public string name { get; }
 
-    /// <summary>Interleaved stereo samples (left, right) at <see cref="frequency"/>, full scale at <see cref="PcmScale"/>.</summary>
+    /// <summary>Interleaved stereo samples (left, right) at <see cref="frequency"/>, full scale at <see cref="PcmScale"/>; empty when streamed.</summary>
     internal short[] data { get; }
+
+    /// <summary>The encoded stream of a streamed clip; null for a decoded one.</summary>
+    internal OggStream? stream { get; }
+
+    /// <summary>True when the clip is decoded as it plays rather than held decoded.</summary>
+    public bool isStreamed => stream != null;
 
     /// <summary>Channels of the stored samples: always the mixer's two.</summary>
     public int channels => AudioMixer.clipChannels;
@@ -38,18 +56,27 @@ public sealed class AudioClip
     public int sourceSampleRate { get; }
 
     /// <summary>Number of sample frames (one left and one right sample each).</summary>
-    public int samples => data.Length / AudioMixer.clipChannels;
+    public int samples { get; }
 
     /// <summary>Duration in seconds.</summary>
     public float length => samples / (float)AudioMixer.clipRate;
 
-    /// <summary>A copy of the stored stereo samples as floats in -1..1.</summary>
+    /// <summary>
+    /// A copy of the stereo samples as floats in -1..1. A streamed clip is decoded whole for it (slow and
+    /// large: for tests and tools, not for playing); what cannot be decoded reads as silence.
+    /// </summary>
     public float[] GetData()
     {
-        var copy = new float[data.Length];
-        for (var i = 0; i < copy.Length; i++) copy[i] = data[i] / PcmScale;
+        var pcm = data;
+        if (stream != null) pcm = AudioDecoder.DecodeOgg(stream.encoded, name, null)?.data ?? [];
+        var copy = new float[samples * AudioMixer.clipChannels];
+        var n = Math.Min(copy.Length, pcm.Length);
+        for (var i = 0; i < n; i++) copy[i] = pcm[i] / PcmScale;
         return copy;
     }
+
+    /// <summary>A clip over an opened Ogg Vorbis stream, decoded as it plays.</summary>
+    internal static AudioClip Streamed(OggStream stream) => new(stream);
 
     /// <summary>
     /// Makes a clip from interleaved samples of 1 or 2 channels at any positive rate; mono is spread to

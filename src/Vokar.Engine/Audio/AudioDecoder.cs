@@ -16,24 +16,61 @@ public static class AudioDecoder
     /// <summary>Reads and decodes a sound file, choosing the format from its first bytes.</summary>
     public static AudioClip? Load(string path, Logger? log)
     {
-        byte[] bytes;
+        var bytes = ReadFile(path, log);
+        return bytes == null ? null : Decode(bytes, Path.GetFileNameWithoutExtension(path), log);
+    }
+
+    /// <summary>
+    /// Reads a sound file for playing as a stream (music): an Ogg Vorbis file becomes a clip decoded as it
+    /// plays, anything else is decoded whole as by <see cref="Load"/>.
+    /// </summary>
+    public static AudioClip? LoadStreamed(string path, Logger? log)
+    {
+        var bytes = ReadFile(path, log);
+        return bytes == null ? null : OpenStreamed(bytes, Path.GetFileNameWithoutExtension(path), log);
+    }
+
+    /// <summary>As <see cref="LoadStreamed"/> for bytes in memory (the clip keeps the array: do not change it).</summary>
+    public static AudioClip? OpenStreamed(byte[] bytes, string name, Logger? log)
+    {
+        if (!IsOgg(bytes)) return Decode(bytes, name, log);
         try
         {
-            bytes = File.ReadAllBytes(path);
+            return AudioClip.Streamed(OggStream.Open(bytes, name, log));
+        }
+        catch (Exception e)
+        {
+            // Damaged input surfaces from NVorbis as almost any exception type.
+            log?.Error($"Sound '{name}' is not a usable Ogg Vorbis file: {e.Message}");
+            return null;
+        }
+    }
+
+    private static byte[]? ReadFile(string path, Logger? log)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log?.Error($"Sound file {path} could not be read: {e.Message}");
             return null;
         }
-        return Decode(bytes, Path.GetFileNameWithoutExtension(path), log);
     }
+
+    private static bool IsOgg(byte[] bytes) => bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S';
+
+    // What NVorbis throws on damaged input.
+    private static bool IsDecodeFailure(Exception e) =>
+        e is InvalidDataException or ArgumentException or IOException or InvalidOperationException
+            or IndexOutOfRangeException or NotSupportedException or EndOfStreamException;
 
     /// <summary>Decodes WAV or Ogg Vorbis bytes, recognised by their signature.</summary>
     public static AudioClip? Decode(byte[] bytes, string name, Logger? log)
     {
         if (bytes.Length >= 4 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F') return DecodeWav(bytes, name, log);
-        if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S') return DecodeOgg(bytes, name, log);
+        if (IsOgg(bytes)) return DecodeOgg(bytes, name, log);
         log?.Error($"Sound '{name}' is neither a WAV nor an Ogg Vorbis file.");
         return null;
     }
@@ -154,8 +191,7 @@ public static class AudioDecoder
             if (count != pcm.Length) Array.Resize(ref pcm, count);
             return AudioClip.FromPcm(name, pcm, channels, rate);
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException or InvalidOperationException
-                                   or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        catch (Exception e) when (IsDecodeFailure(e))
         {
             log?.Error($"Sound '{name}' is not a usable Ogg Vorbis file: {e.Message}");
             return null;

@@ -14,7 +14,8 @@ namespace Vokar.Engine.Audio;
 /// </para>
 /// <para>
 /// Threads: sources change voices on the main thread and the device reads them on its own, both under
-/// one short lock; <see cref="Read"/> allocates nothing.
+/// one short lock; <see cref="Read"/> allocates nothing. Streamed clips are decoded by Read a slice ahead,
+/// outside that lock.
 /// </para>
 /// </summary>
 public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
@@ -25,8 +26,17 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     /// <summary>The channels of clips and of the mix (interleaved left, right).</summary>
     public const int clipChannels = 2;
 
+    // Frames mixed per pass of Read (some 23 ms at the clip rate).
+    private const int SliceFrames = 1024;
+
+    // The highest pitch a source plays at (AudioSource.pitch is clamped to it).
+    private const double MaxPitch = 3.0;
+
     private readonly object gate = new();
+    // Serializes Reads: streamed voices' windows are touched by Read alone, outside gate.
+    private readonly object readGate = new();
     private readonly List<AudioVoice> voices = new(32);
+    private (StreamCursor cursor, long from, long to)[] streamRequests = new (StreamCursor, long, long)[8];
     private float masterVolumeValue = 1f;
     private double virtualFrameDebt;
     private bool deviceAttached;
@@ -109,57 +119,62 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     public void Read(Span<float> buffer)
     {
         buffer.Clear();
-        var frames = buffer.Length / clipChannels;
+        var total = buffer.Length / clipChannels;
         var mixed = false;
-        lock (gate)
+        lock (readGate)
         {
-            var master = masterVolumeValue;
-            for (var v = voices.Count - 1; v >= 0; v--)
+            // In slices, so a streamed voice never needs more decoded frames at once than its window holds
+            // (shorter ones for a slow device, where a slice covers more of each clip).
+            var sliceFrames = (int)Math.Clamp((StreamCursor.WindowFrames - 4) / (MaxPitch * clipFramesPerOutputFrame), 1, SliceFrames);
+            for (var start = 0; start < total; start += sliceFrames)
             {
-                var voice = voices[v];
-                if (voice.paused || voice.finished) continue;
-                mixed = true;
-                if (!MixVoice(voice, buffer, frames, master, clipFramesPerOutputFrame)) voice.finished = true;
+                var frames = Math.Min(sliceFrames, total - start);
+                var slice = buffer.Slice(start * clipChannels, frames * clipChannels);
+                DecodeAhead(frames);
+                lock (gate)
+                {
+                    var master = masterVolumeValue;
+                    for (var v = voices.Count - 1; v >= 0; v--)
+                    {
+                        var voice = voices[v];
+                        if (voice.paused || voice.finished) continue;
+                        mixed = true;
+                        var playing = voice.cursor == null
+                            ? VoiceMixing.MixDecoded(voice, slice, frames, master, clipFramesPerOutputFrame)
+                            : VoiceMixing.MixStreamed(voice, voice.cursor, slice, frames, master, clipFramesPerOutputFrame);
+                        if (!playing) voice.finished = true;
+                    }
+                    RemoveFinished();
+                }
             }
-            RemoveFinished();
         }
         // Silence needs no clamping: the device thread does next to nothing while nothing plays.
         if (!mixed) return;
         for (var i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -1f, 1f);
     }
 
-    private static bool MixVoice(AudioVoice voice, Span<float> buffer, int frames, float master, double rateRatio)
+    // Decodes what the streamed voices will read in the next slice, outside the lock the main thread takes
+    // to play and stop, so decoding never holds it up. Called under readGate only.
+    private void DecodeAhead(int frames)
     {
-        var data = voice.clip.data;
-        var length = voice.clip.samples;
-        if (length == 0) return false;
-        var gain = voice.gain * master / AudioClip.PcmScale;
-        var pos = voice.position;
-        var step = voice.pitch * rateRatio;
-        for (var f = 0; f < frames; f++)
+        var count = 0;
+        lock (gate)
         {
-            var i0 = (int)pos;
-            var t = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= length) i1 = voice.loop ? 0 : i0;
-            float l0 = data[i0 * 2], r0 = data[i0 * 2 + 1];
-            var l = l0 + (data[i1 * 2] - l0) * t;
-            var r = r0 + (data[i1 * 2 + 1] - r0) * t;
-            buffer[f * 2] += l * gain;
-            buffer[f * 2 + 1] += r * gain;
-            pos += step;
-            if (pos >= length)
+            foreach (var voice in voices)
             {
-                if (!voice.loop)
-                {
-                    voice.position = length;
-                    return false;
-                }
-                pos %= length;
+                if (voice.cursor == null || voice.paused || voice.finished) continue;
+                if (count == streamRequests.Length) Array.Resize(ref streamRequests, count * 2);
+                var from = (long)voice.position;
+                var span = (long)Math.Ceiling(frames * voice.pitch * clipFramesPerOutputFrame) + 2;
+                streamRequests[count++] = (voice.cursor, from, from + span);
             }
         }
-        voice.position = pos;
-        return true;
+        for (var i = 0; i < count; i++)
+        {
+            var (cursor, from, to) = streamRequests[i];
+            streamRequests[i] = default;
+            cursor.Fill(from, to);
+        }
     }
 
     /// <summary>Advances the virtual clock by the frame's unscaled time when no device is attached.</summary>
@@ -215,6 +230,7 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             position = Math.Clamp(startFrame, 0, Math.Max(0, clip.samples - 1)),
             volumeScale = volumeScale,
             oneShot = oneShot,
+            cursor = clip.stream != null ? new StreamCursor(clip.stream) : null,
         };
         Apply(owner, voice);
         lock (gate)

@@ -8,6 +8,8 @@ internal sealed class AudioVoice
 {
     public AudioSource? owner;
     public AudioClip clip = null!;
+    // The voice's decoded window of a streamed clip; null for a decoded clip.
+    public StreamCursor? cursor;
     public double position;
     public float volumeScale = 1f;
     public float gain;

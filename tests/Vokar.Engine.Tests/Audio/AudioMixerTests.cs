@@ -278,11 +278,13 @@ public class AudioMixerTests : IDisposable
         }));
     }
 
-    [Fact]
-    public void Device_thread_reads_while_the_main_thread_changes_sources()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // decoded by the device thread as it reads, outside the lock the main thread takes
+    public void Device_thread_reads_while_the_main_thread_changes_sources(bool streamed)
     {
         mixer.AttachDevice();
-        var clip = Constant(0.1f, 200);
+        var clip = streamed ? AudioDecoder.LoadStreamed(Fixtures.Path("tone-44k-stereo.ogg"), host.log)! : Constant(0.1f, 200);
         var sources = Enumerable.Range(0, 6).Select(_ => Source(clip)).ToArray();
         using var stop = new CancellationTokenSource();
         Exception? failure = null;
@@ -312,13 +314,14 @@ public class AudioMixerTests : IDisposable
         while (DateTime.UtcNow < until)
         {
             var s = sources[random.Next(sources.Length)];
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
                 case 0: s.Play(); break;
                 case 1: s.PlayOneShot(clip); break;
                 case 2: s.Stop(); break;
                 case 3: s.Pause(); break;
                 case 4: s.UnPause(); break;
+                case 5: s.time = (float)random.NextDouble() * clip.length; s.loop = !s.loop; break;
                 default: s.volume = (float)random.NextDouble(); _ = s.time; break;
             }
         }
@@ -326,6 +329,7 @@ public class AudioMixerTests : IDisposable
         device.Join();
 
         Assert.Null(failure);
+        Assert.False(host.log.Contains("could not be decoded"));
     }
 
     [Theory]

@@ -148,6 +148,7 @@ public sealed class SoundManagerTests : IDisposable
         // A music loop is decoded when first asked for and plays once it is there; the other is not decoded.
         var first = manager._Music[0];
         host.WaitFor(() => first.isPlaying, TimeSpan.FromSeconds(20), "the first track decoded and playing");
+        Assert.True(first.clip!.isStreamed, "music is decoded as it plays, not held decoded");
         Assert.Null(manager._Music[1].clip);
 
         // Stopped for a while, its samples are let go; asked again, it comes back.

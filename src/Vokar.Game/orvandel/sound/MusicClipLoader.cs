@@ -4,18 +4,18 @@ using Vokar.Engine.Audio;
 namespace Orvandel.SoundManagment;
 
 /// <summary>
-/// Keeps a music track's decoded samples in memory only while it is wanted: the file is decoded on the
-/// thread pool the first time the track is asked to play (it starts when ready), and the samples are let go
-/// once the track has been stopped for <see cref="releaseAfterSeconds"/>, or at once when another track beside
-/// it plays (a screen change swaps tracks: holding both would cost a second loop's memory for nothing). A
-/// decoded loop is some 5 MB, and only one plays at a time.
+/// Keeps a music track in memory only while it is wanted: the file is read and opened on the thread pool the
+/// first time the track is asked to play (it starts when ready), as a clip decoded while it plays (its Ogg
+/// bytes and a window of samples, not the 5 MB a whole decoded loop would take), and let go once the track has
+/// been stopped for <see cref="releaseAfterSeconds"/>, or at once when another track beside it plays (a screen
+/// change swaps tracks: holding both would be memory for nothing).
 /// </summary>
 public class MusicClipLoader : Component
 {
     /// <summary>The track's sound file.</summary>
     public string path = "";
 
-    /// <summary>Seconds a stopped track keeps its samples (so a quick return to a screen does not decode again).</summary>
+    /// <summary>Seconds a stopped track stays loaded (so a quick return to a screen does not load it again).</summary>
     public float releaseAfterSeconds = 10f;
 
     private AudioSource? source;
@@ -49,7 +49,7 @@ public class MusicClipLoader : Component
             {
                 var file = path;
                 var log = runtime.log;
-                decoding = Task.Run(() => AudioDecoder.Load(file, log));
+                decoding = Task.Run(() => AudioDecoder.LoadStreamed(file, log));
             }
             return;
         }
