@@ -33,6 +33,10 @@ public static class UIRenderer
     private static void Visit(GameObject go, DrawList list, float alpha)
     {
         if (!go.activeSelf || go.destroyed) return;
+        // Shrunk to nothing (a mark waiting to pop in): it and everything under it would only add triangles of
+        // no area, a tile's hidden marks alone some 1 300 of them.
+        var scale = go.transform.localScale;
+        if (scale.X == 0f || scale.Y == 0f) return;
         var components = go.Components;
         var clipped = false;
         for (var i = 0; i < components.Count; i++)

@@ -240,6 +240,27 @@ public class DrawnAreaTests
         Assert.True(worst < 0.01f, $"the layer with its hole paints differently, by {worst}");
     }
 
+    [Theory]
+    [InlineData(0f, 1f, false)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0.01f, 0.01f, true)]
+    [InlineData(1f, 1f, true)]
+    public void A_mark_shrunk_to_nothing_adds_no_triangles_for_itself_or_what_it_holds(float sx, float sy, bool drawn)
+    {
+        using var ui = new UIFixture();
+        var markObject = ui.Box("Mark", 100, 100, 200, 200);
+        var mark = ui.Add<Image>(markObject);
+        mark.shape = ImageShape.RoundedRectangle;
+        mark.color = Color.Hex("#3DDC84");
+        ui.Add<Image>(ui.Box("Icon", 150, 150, 100, 100, markObject)).color = Color.White;
+        markObject.transform.localScale = new Vector3(sx, sy, 1f);
+        ui.Step();
+
+        var list = new DrawList();
+        UIRenderer.Build(ui.runtime, list);
+        Assert.Equal(drawn, list.indexCount > 0);
+    }
+
     private static SoftwareRasterizer Paint(UIFixture ui)
     {
         var list = new DrawList();
