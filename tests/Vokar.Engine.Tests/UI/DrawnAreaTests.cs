@@ -121,14 +121,7 @@ public class DrawnAreaTests
         Assert.InRange(Canvases(whole), panelArea * 1.9, panelArea * 2.3);
         var a = Paint(hollow);
         var b = Paint(whole);
-        var worst = 0f;
-        for (var y = 0; y < a.height; y++)
-        for (var x = 0; x < a.width; x++)
-        {
-            var p = a.Pixel(x, y);
-            var q = b.Pixel(x, y);
-            worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.r - q.r), MathF.Max(MathF.Abs(p.g - q.g), MathF.Abs(p.b - q.b))));
-        }
+        var worst = LargestDifference(a, b);
         Assert.True(worst < 0.01f, $"the hollow shadow differs from the whole one by {worst}");
         // And the shadow is there: below the panel's lower edge the background is darkened.
         Assert.True(a.Pixel(540, 1920 - 556).b < Color.Hex("#1B1F4B").b - 0.02f);
@@ -162,14 +155,7 @@ public class DrawnAreaTests
 
         var a = Paint(rimmed);
         var b = Paint(whole);
-        var worst = 0f;
-        for (var y = 0; y < a.height; y++)
-        for (var x = 0; x < a.width; x++)
-        {
-            var p = a.Pixel(x, y);
-            var q = b.Pixel(x, y);
-            worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.r - q.r), MathF.Max(MathF.Abs(p.g - q.g), MathF.Abs(p.b - q.b))));
-        }
+        var worst = LargestDifference(a, b);
         Assert.True(worst < 0.01f, $"the rimmed tile differs from the whole one by {worst}");
         // The card's edge still shows its colour between the tile's edge and the paper.
         Assert.Equal(Color.Hex("#FFC83D"), a.Pixel(248, 1920 - 710), new ColourTolerance());
@@ -229,14 +215,7 @@ public class DrawnAreaTests
         Assert.Equal(holed ? left : 0.0, Canvases(wholeUi) - Canvases(holedUi), 3);
         var a = Paint(holedUi);
         var b = Paint(wholeUi);
-        var worst = 0f;
-        for (var y = 0; y < a.height; y++)
-        for (var x = 0; x < a.width; x++)
-        {
-            var p = a.Pixel(x, y);
-            var q = b.Pixel(x, y);
-            worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.r - q.r), MathF.Max(MathF.Abs(p.g - q.g), MathF.Abs(p.b - q.b))));
-        }
+        var worst = LargestDifference(a, b);
         Assert.True(worst < 0.01f, $"the layer with its hole paints differently, by {worst}");
     }
 
@@ -259,6 +238,20 @@ public class DrawnAreaTests
         var list = new DrawList();
         UIRenderer.Build(ui.runtime, list);
         Assert.Equal(drawn, list.indexCount > 0);
+    }
+
+    // The largest difference of a colour channel between two paintings of the same size.
+    private static float LargestDifference(SoftwareRasterizer a, SoftwareRasterizer b)
+    {
+        var worst = 0f;
+        for (var y = 0; y < a.height; y++)
+        for (var x = 0; x < a.width; x++)
+        {
+            var p = a.Pixel(x, y);
+            var q = b.Pixel(x, y);
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(p.r - q.r), MathF.Max(MathF.Abs(p.g - q.g), MathF.Abs(p.b - q.b))));
+        }
+        return worst;
     }
 
     private static SoftwareRasterizer Paint(UIFixture ui)
