@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Frame figures of the board alone from a per-frame dump (VOKAR_STATS_CSV=file with --stats, e.g. through
 tools/game-bench.sh): the steady frames (outside screen changes) and, among them, the board's, from the
-first frame that draws a full board (over 20,000 triangles) to the last before the board is hidden or the
-results are built (a frame allocating over 900 KB). Usage: tools/board-frames.py FILE.csv [...]"""
+first frame that draws a full board (over 2 canvases of blended pixels: the menu and the results blend less) to
+the last before the board is hidden (under 2,000 triangles) or the results are built (a frame allocating over 900 KB). Usage: tools/board-frames.py FILE.csv [...]"""
 import csv
 import math
 import sys
@@ -21,7 +21,8 @@ for name in sys.argv[1:]:
     change = [r["screen_change"] == "1" for r in rows]
     steady = [i for i in range(10, len(rows)) if not change[i] and not change[i - 1]]
     triangles = [int(r["triangles"]) for r in rows]
-    start = next((i for i in range(len(rows)) if triangles[i] > 20000), None)
+    canvases = [float(r["canvases"]) for r in rows]
+    start = next((i for i in range(len(rows)) if canvases[i] > 2.0), None)
     if start is None:
         print(f"{name}: no board drawn")
         continue
