@@ -101,7 +101,7 @@ public class Image : Graphic
     {
         drawn = DrawColor(alpha);
         if (sprite != null || shape != ImageShape.Rectangle || shadowColor.a > 0f || outlineWidth > 0f || !fillCenter ||
-            type == ImageType.Filled || drawn.a < 1f)
+            rimWidth > 0f || type == ImageType.Filled || drawn.a < 1f)
             return false;
         Span<Vector2> c = stackalloc Vector2[4];
         transform.GetWorldCorners(c);

@@ -70,6 +70,7 @@ public class DrawnAreaTests
     [InlineData("turned")]
     [InlineData("shadowed")]
     [InlineData("clipped")]
+    [InlineData("only its rim drawn")]
     public void A_layer_that_does_not_paint_every_pixel_opaque_is_drawn_over_what_lies_below(string how)
     {
         using var ui = new UIFixture();
@@ -85,6 +86,7 @@ public class DrawnAreaTests
             case "turned": layerObject.transform.localEulerAngles = new Vector3(0, 0, 1f); break;
             case "shadowed": layer.shadowColor = new Color(0, 0, 0, 0.4f); break;
             case "clipped": ui.Add<RectMask>(parent); break;
+            case "only its rim drawn": layer.rimWidth = 40f; break;
         }
         ui.Step();
 
