@@ -2,7 +2,8 @@ namespace Vokar.Services.Social;
 
 /// <summary>
 /// The other players of the embedded leaderboard, so a podium and a table exist on a machine with no
-/// server. Fixed names (English and Arabic), countries, scores and faces.
+/// server. Fixed names (English and Arabic), countries, scores and faces; their scores read as recent ones (the
+/// latest some minutes before the table was made, the others hours and days before it), never a year old.
 /// </summary>
 public static class SeededPlayers
 {
@@ -23,12 +24,13 @@ public static class SeededPlayers
     };
 
     /// <summary>
-    /// Fresh entries for the seeded players (the same every time). With <paramref name="avatarFolderUrl"/> (a folder
-    /// address ending in a slash) each one's avatar is its picture in that folder; without it they have none.
+    /// Fresh entries for the seeded players, dated back from <paramref name="now"/> (default: the clock now). With
+    /// <paramref name="avatarFolderUrl"/> (a folder address ending in a slash) each one's avatar is its picture in
+    /// that folder; without it they have none.
     /// </summary>
-    public static List<LeaderboardEntry> Create(string? avatarFolderUrl = null)
+    public static List<LeaderboardEntry> Create(string? avatarFolderUrl = null, DateTime? now = null)
     {
-        var origin = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var origin = (now ?? DateTime.UtcNow).ToUniversalTime().AddMinutes(-40);
         var list = new List<LeaderboardEntry>(players.Length);
         for (var i = 0; i < players.Length; i++)
         {

@@ -168,6 +168,20 @@ public sealed class EmbeddedSocialServiceTests : IDisposable
     }
 
     [Fact]
+    public void TheSeededPlayersScoresReadAsRecentWheneverTheTableIsMade()
+    {
+        foreach (var now in new[] { new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), new DateTime(2031, 7, 9, 18, 0, 0, DateTimeKind.Utc) })
+        {
+            var seeded = SeededPlayers.Create(null, now);
+            Assert.All(seeded, p => Assert.InRange(p.updateTime, now.AddDays(-4), now.AddMinutes(-1)));
+            // The best player's score is the latest: a lively table, not one left a year ago.
+            Assert.Equal(seeded.Max(p => p.updateTime), seeded.MaxBy(p => p.score)!.updateTime);
+        }
+        var board = new EmbeddedLeaderboard(null, host.log);
+        Assert.All(board.Ranked("leaderboard"), r => Assert.InRange(r.entry.updateTime, DateTime.UtcNow.AddDays(-4), DateTime.UtcNow));
+    }
+
+    [Fact]
     public void AnUnreadableLeaderboardFileStillLeavesTheSeededTable()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(BoardPath)!);
