@@ -58,10 +58,7 @@ public static class ImageCodec
     // never compacted, and the heap kept some 15 MB more committed for the rest of the run.
     private static unsafe Texture2D DecodePixels(byte[] bytes, string name, int maxSide)
     {
-        int width, height, components;
-        var context = new StbImage.stbi__context(new MemoryStream(bytes, writable: false));
-        var data = StbImage.stbi__load_and_postprocess_8bit(context, &width, &height, &components, (int)ReadComponents.RedGreenBlueAlpha);
-        if (data == null) throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "no pixels");
+        var data = DecodeRgba(bytes, out var width, out var height);
         try
         {
             var pixels = new ReadOnlySpan<byte>(data, checked(width * height * 4));
@@ -70,10 +67,24 @@ public static class ImageCodec
         }
         finally
         {
-            // The decoder allocates its result with Marshal.AllocHGlobal (and frees it so itself).
-            Marshal.FreeHGlobal((IntPtr)data);
+            FreeRgba(data);
         }
     }
+
+    // The decoder's RGBA buffer for the bytes (rows top first), to be given back with FreeRgba; throws when the
+    // decoder gives no pixels.
+    private static unsafe byte* DecodeRgba(byte[] bytes, out int width, out int height)
+    {
+        int w, h, components;
+        var context = new StbImage.stbi__context(new MemoryStream(bytes, writable: false));
+        var data = StbImage.stbi__load_and_postprocess_8bit(context, &w, &h, &components, (int)ReadComponents.RedGreenBlueAlpha);
+        if (data == null) throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "no pixels");
+        (width, height) = (w, h);
+        return data;
+    }
+
+    // The decoder allocates its result with Marshal.AllocHGlobal (and frees it so itself).
+    private static unsafe void FreeRgba(byte* data) => Marshal.FreeHGlobal((IntPtr)data);
 
     /// <summary>
     /// Checks PNG or JPEG bytes as <see cref="Decode(byte[], string)"/> does (format, end marker, header, size)
@@ -281,14 +292,11 @@ public static class ImageCodec
         result = default;
         error = Check(bytes, MaxPixels, out var format, out _, out _);
         if (error != null) return false;
-        byte* data = null;
-        int width = 0, height = 0;
+        byte* data;
+        int width, height;
         try
         {
-            int components;
-            var context = new StbImage.stbi__context(new MemoryStream(bytes!, writable: false));
-            data = StbImage.stbi__load_and_postprocess_8bit(context, &width, &height, &components, (int)ReadComponents.RedGreenBlueAlpha);
-            if (data == null) throw new InvalidOperationException(StbImage.stbi__g_failure_reason ?? "no pixels");
+            data = DecodeRgba(bytes!, out width, out height);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -302,7 +310,7 @@ public static class ImageCodec
         }
         finally
         {
-            Marshal.FreeHGlobal((IntPtr)data);
+            FreeRgba(data);
         }
     }
 }

@@ -18,8 +18,10 @@ public static class SpriteConvertUtils
     public static string SpriteToString(Sprite sprite) => Texture2DToBase64(sprite.texture);
 
     /// <summary>Base64 text of a texture: JPEG for an opaque picture, lossless PNG for one with transparency.</summary>
-    public static string Texture2DToBase64(Texture2D texture) =>
-        Convert.ToBase64String(IsOpaque(texture.pixels) ? ImageCodec.EncodeJpeg(texture, JpegQuality) : ImageCodec.EncodePng(texture));
+    public static string Texture2DToBase64(Texture2D texture) => ToBase64(texture.pixels, texture.width, texture.height);
+
+    private static string ToBase64(ReadOnlySpan<byte> rgba, int width, int height) =>
+        Convert.ToBase64String(IsOpaque(rgba) ? ImageCodec.EncodeJpeg(rgba, width, height, JpegQuality) : ImageCodec.EncodePng(rgba, width, height));
 
     /// <summary>
     /// The text <see cref="Texture2DToBase64"/> gives the picture in PNG or JPEG bytes (shrunk to fit
@@ -35,9 +37,7 @@ public static class SpriteConvertUtils
             error = shrunk.error;
             return shrunk.texture is { } t ? Texture2DToBase64(t) : null;
         }
-        ImageCodec.TryUsePixels(bytes, static (rgba, width, height) => Convert.ToBase64String(IsOpaque(rgba)
-            ? ImageCodec.EncodeJpeg(rgba, width, height, JpegQuality)
-            : ImageCodec.EncodePng(rgba, width, height)), out var text, out error);
+        ImageCodec.TryUsePixels(bytes, ToBase64, out var text, out error);
         return text;
     }
 
