@@ -66,6 +66,10 @@ public sealed class KillTests(ITestOutputHelper output)
         Directory.CreateDirectory(profile);
         // The first-game tutorial counts as seen, so every game of the script is alike.
         File.WriteAllText(Path.Combine(profile, "prefs.json"), "{\"ints\":{\"PLAYERPREFS_TUTORIALSINGLEPLAYER\":1},\"floats\":{},\"strings\":{}}");
+        // A headless run's clock is its frames, which run unpaced: on a machine busy with the other test projects
+        // the board's 30 s of waiting for its pictures can pass before the pool has read them, and the connection
+        // alert would then wait for a player that never taps.
+        File.WriteAllText(Path.Combine(profile, "remote-config.json"), "{\"loading_period\": 600}");
         string[] play = ["--headless", "--tour", tour, "--data-dir", tmp.path];
 
         // One whole run measures how long the script takes here, and gives the player the kills must keep.
