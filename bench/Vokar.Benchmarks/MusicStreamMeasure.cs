@@ -6,8 +6,9 @@ namespace Vokar.Benchmarks;
 
 /// <summary>
 /// What a playing music track costs: the managed bytes it holds decoded whole and streamed (loaded, then a
-/// second mixed, measured with full collections around it), and the mixer's time per second of streamed music
-/// over 30 s of it (a whole-decoded track's mixing alone for comparison). Figures, no pass or fail.
+/// second mixed, measured with full collections around it), and per second of music over 30 s of it the device
+/// reads' time and allocation apart from the decoding ahead, which the feeder thread does (driven here between
+/// reads on this thread; a whole-decoded track's mixing alone for comparison). Figures, no pass or fail.
 /// Run with <c>dotnet run -c Release --project bench/Vokar.Benchmarks -- music-stream [file.ogg]</c>.
 /// </summary>
 public static class MusicStreamMeasure
@@ -44,7 +45,7 @@ public static class MusicStreamMeasure
     private static void Measure(string file, bool streamed, bool report)
     {
         using var host = new HeadlessHost();
-        var mixer = AudioMixer.For(host.runtime);
+        var mixer = host.runtime.AddSystem(new AudioMixer(decodeOnOwnThread: false));
         mixer.AttachDevice(DeviceRate);
         var buffer = new float[CallbackFrames * 2];
         var before = GC.GetTotalMemory(forceFullCollection: true);
@@ -57,30 +58,38 @@ public static class MusicStreamMeasure
         source.loop = true;
         source.clip = clip;
         source.Play();
-        for (var i = 0; i < DeviceRate / CallbackFrames; i++) mixer.Read(buffer);
-        Thread.Sleep(200); // the pool's spare decoder, if any, is part of what the track holds
+        for (var i = 0; i < DeviceRate / CallbackFrames; i++)
+        {
+            mixer.FeedStreams();
+            mixer.Read(buffer);
+        }
         var held = GC.GetTotalMemory(forceFullCollection: true) - before;
 
         var reads = 30 * DeviceRate / CallbackFrames;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var wall = Stopwatch.StartNew();
+        long readTicks = 0, feedTicks = 0, readBytes = 0, feedBytes = 0;
         var slowest = 0.0;
         for (var i = 0; i < reads; i++)
         {
-            var one = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var at = Stopwatch.GetTimestamp();
+            mixer.FeedStreams();
+            var fed = Stopwatch.GetTimestamp();
+            var fedBytes = GC.GetAllocatedBytesForCurrentThread();
             mixer.Read(buffer);
-            slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(one).TotalMilliseconds);
+            var done = Stopwatch.GetTimestamp();
+            readBytes += GC.GetAllocatedBytesForCurrentThread() - fedBytes;
+            feedBytes += fedBytes - bytes;
+            feedTicks += fed - at;
+            readTicks += done - fed;
+            slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(fed, done).TotalMilliseconds);
         }
-        wall.Stop();
-        var cpuUsed = Process.GetCurrentProcess().TotalProcessorTime - cpu;
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         GC.KeepAlive(clip);
         if (!report) return;
         var seconds = reads * CallbackFrames / (double)DeviceRate;
+        double PerSecond(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / seconds;
         Console.WriteLine($"{(streamed ? "streamed" : "decoded whole"),-14} load {load.Elapsed.TotalMilliseconds,7:0.0} ms   held while playing {held / 1024.0,8:0} KB   " +
-                          $"mixing {wall.Elapsed.TotalMilliseconds / seconds,6:0.00} ms per s of music ({wall.Elapsed.TotalMilliseconds / seconds / 10,5:0.00}% of a core, process CPU {cpuUsed.TotalMilliseconds / seconds:0.00} ms/s)   " +
-                          $"slowest {CallbackFrames}-frame read {slowest:0.00} ms   allocated {allocated / seconds / 1024:0} KB per s");
+                          $"device reads {PerSecond(readTicks),5:0.00} ms per s of music (slowest {CallbackFrames}-frame read {slowest:0.00} ms, allocated {readBytes / seconds / 1024:0} KB per s, " +
+                          $"{mixer.streamCatchUps} catch-ups)   decoding ahead {PerSecond(feedTicks),5:0.00} ms per s (allocated {feedBytes / seconds / 1024:0} KB per s)");
     }
 
     private static string FindRoot()

@@ -30,6 +30,7 @@ public sealed partial class AudioStreamer : IDisposable
     private readonly Logger log;
     private readonly FillCallback fillCallback;
     private AudioDeviceFeed? feed;
+    private AudioMixer? mixer;
     private bool attached;
     private AudioStream stream;
     private bool streaming;
@@ -79,6 +80,7 @@ public sealed partial class AudioStreamer : IDisposable
         var output = runtime.GetSystem<IAudioOutput>();
         if (output == null) return;
         attached = true;
+        mixer = output as AudioMixer;
         Start(output);
     }
 
@@ -181,6 +183,11 @@ public sealed partial class AudioStreamer : IDisposable
             streaming = false;
         }
         if (deviceReady) RL.CloseAudioDevice();
+        if (feed != null)
+        {
+            // Catch-ups are the times the device's thread decoded music itself (the feeder fell behind).
+            log.Debug($"Audio: {feed.framesFed} frames fed, {feed.waits} waits, {mixer?.streamCatchUps ?? 0} music catch-ups.");
+        }
         feed?.Close();
         feed = null;
         GC.KeepAlive(fillCallback);

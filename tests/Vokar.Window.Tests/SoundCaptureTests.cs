@@ -89,7 +89,10 @@ public partial class SoundCaptureTests(ITestOutputHelper output)
             found.Add((f, position, score));
         }
         Assert.True(found.Count >= 6, $"only {found.Count} windows of music to compare");
-        Assert.All(found, w => Assert.True(w.score > 0.9, $"the music at frame {w.frame} is not the menu loop (best match {w.score:F2})"));
+        // On a miss, what the game's device thread went through: its waits and the times it had to decode the
+        // music itself because the decoding thread was late.
+        var device = AudioLine().Match(log).Value;
+        Assert.All(found, w => Assert.True(w.score > 0.9, $"the music at frame {w.frame} is not the menu loop (best match {w.score:F2}; {device})"));
         var speeds = found.Zip(found.Skip(1), (a, b) => ((b.position - a.position) % loop.Length + loop.Length) % loop.Length / (double)(b.frame - a.frame)).ToList();
         output.WriteLine($"music speed (loop seconds per second): {string.Join(", ", speeds.Select(s => s.ToString("F3", CultureInfo.InvariantCulture)))}");
         Assert.All(speeds, s => Assert.InRange(s, 0.97, 1.03));
@@ -97,6 +100,9 @@ public partial class SoundCaptureTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"^(\S+Z) DEBUG SoundManager: started SFX click", RegexOptions.Multiline)]
     private static partial Regex EffectLine();
+
+    [GeneratedRegex(@"Audio: \d+ frames fed.*")]
+    private static partial Regex AudioLine();
 
     [GeneratedRegex(@"^(\S+Z) DEBUG Scripted release\.", RegexOptions.Multiline)]
     private static partial Regex ReleaseLine();

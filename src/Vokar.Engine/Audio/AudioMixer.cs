@@ -14,8 +14,9 @@ namespace Vokar.Engine.Audio;
 /// </para>
 /// <para>
 /// Threads: sources change voices on the main thread and the device reads them on its own, both under
-/// one short lock; <see cref="Read"/> allocates nothing. Streamed clips are decoded by Read a slice ahead,
-/// outside that lock.
+/// one short lock; <see cref="Read"/> allocates nothing. Streamed clips are decoded ahead on a feeder thread
+/// and taken into their voices' windows by Read a slice ahead, outside that lock (Read decodes for itself only
+/// what the feeder has not got to).
 /// </para>
 /// </summary>
 public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
@@ -36,12 +37,29 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     // Serializes Reads: streamed voices' windows are touched by Read alone, outside gate.
     private readonly object readGate = new();
     private readonly List<AudioVoice> voices = new(32);
-    private (StreamCursor cursor, long from, long to)[] streamRequests = new (StreamCursor, long, long)[8];
+    private (StreamCursor cursor, long from, long to, long laps)[] streamRequests = new (StreamCursor, long, long, long)[8];
+    // Decodes streamed voices ahead of Read; null when the owner drives decoding itself (FeedStreams).
+    private readonly StreamFeeder? feeder;
+    private (StreamCursor cursor, long position, long laps, bool loop)[] fedStreams = new (StreamCursor, long, long, bool)[4];
     private float masterVolumeValue = 1f;
     private double virtualFrameDebt;
+    private long catchUpCount;
     private bool deviceAttached;
     private int outputRate = clipRate;
     private double clipFramesPerOutputFrame = 1.0;
+
+    public AudioMixer()
+        : this(decodeOnOwnThread: true)
+    {
+    }
+
+    /// <param name="decodeOnOwnThread">
+    /// False to leave streamed clips' decoding ahead to <see cref="FeedStreams"/> calls (and to Read's own catch-up).
+    /// </param>
+    internal AudioMixer(bool decodeOnOwnThread)
+    {
+        if (decodeOnOwnThread) feeder = new StreamFeeder(this);
+    }
 
     /// <summary>
     /// The rate <see cref="Read"/> produces: the attached device's own rate, so the device never has to
@@ -57,6 +75,12 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
 
     /// <summary>Interleaved channels of <see cref="Read"/> (always <see cref="clipChannels"/>).</summary>
     public int channels => clipChannels;
+
+    /// <summary>
+    /// Times Read had to decode a streamed voice's frames itself because the feeder had not got to them (a
+    /// seek, a start part way, a feeder thread held up); in steady playing it stays where it is.
+    /// </summary>
+    public long streamCatchUps => Interlocked.Read(ref catchUpCount);
 
     /// <summary>The mixer of a runtime, added to it on first use.</summary>
     public static AudioMixer For(Runtime runtime) => runtime.GetSystem<AudioMixer>() ?? runtime.AddSystem(new AudioMixer());
@@ -166,16 +190,43 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
                 if (count == streamRequests.Length) Array.Resize(ref streamRequests, count * 2);
                 var from = (long)voice.position;
                 var span = (long)Math.Ceiling(frames * voice.pitch * clipFramesPerOutputFrame) + 2;
-                streamRequests[count++] = (voice.cursor, from, from + span);
+                streamRequests[count++] = (voice.cursor, from, from + span, voice.laps);
             }
         }
+        var took = false;
         for (var i = 0; i < count; i++)
         {
-            var (cursor, from, to) = streamRequests[i];
+            var (cursor, from, to, laps) = streamRequests[i];
             streamRequests[i] = default;
-            cursor.Fill(from, to);
+            var before = cursor.catchUps;
+            took |= cursor.Prepare(from, to, laps);
+            if (cursor.catchUps != before) Interlocked.Increment(ref catchUpCount);
         }
+        if (took) feeder?.EnsureRunning();
     }
+
+    /// <summary>
+    /// The streamed voices the feeder decodes for: playing ones, while a device reads the mix (without one the
+    /// frame clock moves them and nothing is heard). Returns how many were written.
+    /// </summary>
+    internal int SnapshotStreams(ref (StreamCursor cursor, long position, long laps, bool loop)[] into)
+    {
+        var count = 0;
+        lock (gate)
+        {
+            if (!deviceAttached) return 0;
+            foreach (var voice in voices)
+            {
+                if (voice.cursor == null || voice.paused || voice.finished) continue;
+                if (count == into.Length) Array.Resize(ref into, count * 2);
+                into[count++] = (voice.cursor, (long)voice.position, voice.laps, voice.loop);
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Decodes ahead for every streamed voice on the calling thread, as the feeder thread does.</summary>
+    internal bool FeedStreams() => StreamFeeder.FeedAll(this, ref fedStreams);
 
     /// <summary>Advances the virtual clock by the frame's unscaled time when no device is attached.</summary>
     public void Tick(FrameTime time)
@@ -238,6 +289,7 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             if (!oneShot) StopLocked(owner, includeOneShots: false);
             voices.Add(voice);
         }
+        if (voice.cursor != null) feeder?.EnsureRunning();
     }
 
     internal void Stop(AudioSource owner, bool includeOneShots)
@@ -319,6 +371,7 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             {
                 if (v.owner != owner || v.oneShot || v.finished) continue;
                 v.position = Math.Clamp(frame, 0, Math.Max(0, v.clip.samples - 1));
+                if (v.cursor != null) feeder?.Wake();
                 return true;
             }
         }

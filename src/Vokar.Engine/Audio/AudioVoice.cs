@@ -11,6 +11,8 @@ internal sealed class AudioVoice
     // The voice's decoded window of a streamed clip; null for a decoded clip.
     public StreamCursor? cursor;
     public double position;
+    // Times a looping voice went round to its start (a streamed voice's decoding follows its laps).
+    public long laps;
     public float volumeScale = 1f;
     public float gain;
     public float pitch = 1f;
@@ -28,6 +30,7 @@ internal sealed class AudioVoice
         if (position < frames) return true;
         if (!loop) return false;
         position %= frames;
+        laps++;
         return true;
     }
 }

@@ -2,12 +2,12 @@ namespace Vokar.Engine.Audio;
 
 /// <summary>
 /// The encoded side of a streamed clip: the Ogg Vorbis bytes, the first <see cref="HeadFrames"/> frames kept
-/// decoded, and at times a spare decoder parked just after them. A decoder holds some 700 KB (its code books
-/// and tables), so only one is kept per playing voice: when a voice goes back into the head (a loop wrap, a
-/// restart, a first play) it lets its decoder go and a spare is made on the thread pool while the head plays,
-/// so the audio thread does not build one in the normal course of playing. Shared by every voice of the clip.
+/// decoded, and, until a voice takes it, the decoder that read them, parked just after them. A decoder holds
+/// some 700 KB (its code books and tables), so only one is kept per playing voice: at the end of a lap the
+/// voice's feeder lets it go and parks a new one after the head, on its own thread, while the voice plays
+/// the head. Shared by every voice of the clip.
 /// </summary>
-internal sealed class OggStream : IThreadPoolWorkItem
+internal sealed class OggStream
 {
     /// <summary>Frames kept decoded from the start of the clip (some 190 ms).</summary>
     public const int HeadFrames = 8192;
@@ -15,7 +15,6 @@ internal sealed class OggStream : IThreadPoolWorkItem
     private readonly byte[] bytes;
     private readonly Logger? log;
     private OggStreamDecoder? spare;
-    private int spareQueued;
     private int failedFlag;
 
     private OggStream(byte[] bytes, string name, Logger? log, OggStreamDecoder first)
@@ -72,31 +71,6 @@ internal sealed class OggStream : IThreadPoolWorkItem
         var decoder = new OggStreamDecoder(bytes);
         decoder.SkipTo(headFrames, scratch);
         return decoder;
-    }
-
-    /// <summary>Has a spare made on the thread pool, unless one is parked or on its way.</summary>
-    public void RequestSpare()
-    {
-        if (failed || Volatile.Read(ref spare) != null) return;
-        // Queued as the work item itself: nothing is allocated on the audio thread.
-        if (Interlocked.Exchange(ref spareQueued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-    }
-
-    void IThreadPoolWorkItem.Execute()
-    {
-        try
-        {
-            var decoder = Parked(new short[4096 * 2]);
-            if (Interlocked.CompareExchange(ref spare, decoder, null) != null) decoder.Dispose();
-        }
-        catch (Exception e)
-        {
-            Fail(e.Message);
-        }
-        finally
-        {
-            Volatile.Write(ref spareQueued, 0);
-        }
     }
 
     /// <summary>Marks the stream failed; the first failure is logged, later ones are not.</summary>

@@ -43,7 +43,7 @@ internal static class VoiceMixing
     }
 
     /// <summary>
-    /// A streamed clip, read from the voice's window, which the mixer decoded for this slice beforehand. Nothing
+    /// A streamed clip, read from the voice's window, which the mixer prepared for this slice beforehand. Nothing
     /// is decoded here, under the lock: frames still missing (a voice moved since, a far seek catching up) play
     /// as silence until the next slice has them.
     /// </summary>
@@ -77,6 +77,7 @@ internal static class VoiceMixing
                     return false;
                 }
                 pos %= length;
+                voice.laps++;
             }
         }
         voice.position = pos;

@@ -4,7 +4,9 @@ namespace Vokar.Engine.Tests.Audio;
 
 /// <summary>
 /// A streamed clip against the same file decoded whole: two runtimes, one voice each, pulled in step; the mixes
-/// must agree to within one 16-bit step wherever the streamed voice has its frames decoded.
+/// must agree to within one 16-bit step wherever the streamed voice has its frames decoded. Unless a test drives
+/// the decoding ahead itself, the streamed mixer's feeder thread decodes while the test pulls (faster than real
+/// time, so the reads also catch up for themselves): the two must never disagree on a sample.
 /// </summary>
 public class StreamedClipTests : IDisposable
 {
@@ -32,8 +34,10 @@ public class StreamedClipTests : IDisposable
         return source;
     }
 
-    private (AudioSource whole, AudioSource streamed) Pair(byte[] bytes, int deviceRate, float pitch, bool loop)
+    private (AudioSource whole, AudioSource streamed) Pair(byte[] bytes, int deviceRate, float pitch, bool loop, bool fedByTest = false)
     {
+        // Decoding ahead left to FeedStreams calls: the reads' own catch-up and the feeder's work one at a time.
+        if (fedByTest) streamHost.runtime.AddSystem(new AudioMixer(decodeOnOwnThread: false));
         var whole = AudioDecoder.Decode(bytes, "whole", wholeHost.log);
         var streamed = AudioDecoder.OpenStreamed(bytes, "streamed", streamHost.log);
         Assert.NotNull(whole);
@@ -122,7 +126,8 @@ public class StreamedClipTests : IDisposable
     [Fact]
     public void A_far_seek_plays_silence_while_it_catches_up_then_the_same_samples_across_the_loop()
     {
-        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath("music/gameplay.ogg")), 0, 1f, loop: true);
+        // No feeder: the reads catch up on their own, a budget at a time.
+        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath("music/gameplay.ogg")), 0, 1f, loop: true, fedByTest: true);
         whole.Play();
         streamed.Play();
         Pull(2048);
@@ -182,25 +187,75 @@ public class StreamedClipTests : IDisposable
         Assert.Equal(whole, streamed);
     }
 
-    [Fact]
-    public void Steady_streamed_playback_allocates_only_what_the_vorbis_decoder_does()
+    public static TheoryData<string, string, int, float, bool, float, float> FedCases() => new()
     {
-        var clip = AudioDecoder.LoadStreamed(FilePath("music/gameplay.ogg"), streamHost.log)!;
-        var mixer = AudioMixer.For(streamHost.runtime);
-        mixer.AttachDevice(48000);
-        Source(streamHost, clip).Play();
-        var buffer = new float[1024 * 2];
-        // Past the decoded head, so the decoder is running before counting.
-        for (var i = 0; i < 20; i++) mixer.Read(buffer);
+        // what, file, device rate, pitch, loop, start (s), seconds pulled
+        { "from the start, past the decoded head", "music/gameplay.ogg", 48000, 1f, false, 0f, 1.5f },
+        { "started part way", "music/menu.ogg", 44100, 1f, true, 2.5f, 1f },
+        { "short loop, several laps at pitch 1.3", "tone-44k-stereo.ogg", 48000, 1.3f, true, 0.3f, 2f },
+        { "mono 22.05 kHz at pitch 3 on a slow device", "tone-22k-mono.ogg", 8000, 3f, true, 0f, 1.5f },
+    };
 
-        // A second of music. NVorbis allocates some 10 bytes per decoded frame inside its packet decoding
-        // (about 440 KB a second, all short-lived); a window, a decoder or a block made per read would add
-        // tens of kilobytes to a megabyte each time, so the bound is near the decoder's own share.
-        var bytes = Allocations.Least(() =>
+    [Theory]
+    [MemberData(nameof(FedCases))]
+    public void With_the_feeder_keeping_up_the_device_reads_decode_and_allocate_nothing(
+        string what, string file, int deviceRate, float pitch, bool loop, float start, float seconds)
+    {
+        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath(file)), deviceRate, pitch, loop, fedByTest: true);
+        var mixer = AudioMixer.For(streamHost.runtime);
+        whole.time = streamed.time = start;
+        whole.Play();
+        streamed.Play();
+        var rate = mixer.sampleRate;
+        var a = new float[441 * 2];
+        var b = new float[441 * 2];
+        var allocated = 0L;
+        var laps = 0;
+        var last = streamed.time;
+        for (var pulled = 0.0; pulled < seconds; pulled += a.Length / 2 / (double)rate)
         {
-            for (var i = 0; i < 47; i++) mixer.Read(buffer);
-        });
-        Assert.InRange(bytes, 0, 700_000);
+            // The feeder's pass between two device reads, as its thread makes one each time the device takes a chunk.
+            Assert.True(mixer.FeedStreams() || pulled > 0, $"{what}: nothing to decode ahead at the start");
+            AudioMixer.For(wholeHost.runtime).Read(a);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            mixer.Read(b);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var at = FirstDifference(a, b);
+            Assert.True(at < 0, $"{what}: differs at {pulled:0.000} s + frame {at / 2}");
+            if (streamed.time < last) laps++;
+            last = streamed.time;
+        }
+        Assert.Equal(0, mixer.streamCatchUps);
+        Assert.Equal(0, allocated);
+        if (what.Contains("laps")) Assert.True(laps >= 3, $"{what}: went round {laps} times");
+    }
+
+    [Fact]
+    public void Reads_that_outrun_the_feeder_catch_up_for_themselves_with_the_same_samples()
+    {
+        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath("music/gameplay.ogg")), 44100, 1f, loop: false, fedByTest: true);
+        var mixer = AudioMixer.For(streamHost.runtime);
+        whole.Play();
+        streamed.Play();
+        mixer.FeedStreams();
+        // Two seconds pulled with the feeder stopped after its first pass: the chunks run out after some
+        // 0.56 s (the head and eight chunks) and the reads decode on their own from there.
+        for (var i = 0; i < 200; i++)
+        {
+            var (a, b) = Pull(441);
+            Assert.Equal(-1, FirstDifference(a, b));
+            if (i == 40) Assert.Equal(0, mixer.streamCatchUps);
+        }
+        Assert.InRange(mixer.streamCatchUps, 1, 200);
+        // The feeder back: it goes on from where the reads left the decoder.
+        var caughtUp = mixer.streamCatchUps;
+        for (var i = 0; i < 100; i++)
+        {
+            mixer.FeedStreams();
+            var (a, b) = Pull(441);
+            Assert.Equal(-1, FirstDifference(a, b));
+        }
+        Assert.Equal(caughtUp, mixer.streamCatchUps);
     }
 
     // The first Ogg page starting at or after a byte offset.
