@@ -284,12 +284,15 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
             cursor = clip.stream != null ? new StreamCursor(clip.stream) : null,
         };
         Apply(owner, voice);
+        bool device;
         lock (gate)
         {
             if (!oneShot) StopLocked(owner, includeOneShots: false);
             voices.Add(voice);
+            device = deviceAttached;
         }
-        if (voice.cursor != null) feeder?.EnsureRunning();
+        // Without a device nothing is decoded (the frame clock moves the voice); a device's first read starts the feeder.
+        if (voice.cursor != null && device) feeder?.EnsureRunning();
     }
 
     internal void Stop(AudioSource owner, bool includeOneShots)
