@@ -120,7 +120,7 @@ public class StreamedClipTests : IDisposable
             Assert.Equal(whole.isPlaying, streamed.isPlaying);
             pulled += frames / (double)rate;
         }
-        Assert.Empty(streamHost.log.Recent().Where(l => l.level >= LogLevel.Warning));
+        Assert.DoesNotContain(streamHost.log.Recent(), l => l.level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -329,7 +329,7 @@ public class StreamedClipTests : IDisposable
             Assert.Equal(-1, FirstDifference(a, b));
         }
         Assert.True(streamed.isPlaying);
-        Assert.Empty(streamHost.log.Recent().Where(l => l.level >= LogLevel.Warning));
+        Assert.DoesNotContain(streamHost.log.Recent(), l => l.level >= LogLevel.Warning);
     }
 
     [Fact]

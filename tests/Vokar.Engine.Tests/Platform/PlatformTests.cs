@@ -23,6 +23,7 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheDesktopOpenerGetsTheAddressAsOneArgument()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vokar-opener-" + Guid.NewGuid().ToString("N"));
@@ -75,11 +76,13 @@ public sealed class PlatformTests
         var frameThread = Environment.CurrentManagedThreadId;
         int? ranOn = null;
         var ranAtFrame = -1;
-        Task.Run(() => host.runtime.dispatcher.Post(() =>
+        var poster = new Thread(() => host.runtime.dispatcher.Post(() =>
         {
             ranOn = Environment.CurrentManagedThreadId;
             ranAtFrame = host.runtime.time.frameCount;
-        })).Wait();
+        }));
+        poster.Start();
+        poster.Join();
         Assert.Null(ranOn);
         host.Step();
         Assert.Equal(frameThread, ranOn);

@@ -117,7 +117,7 @@ public sealed class ContentPackTests(ITestOutputHelper output)
         // The finish screen, the store and the tutorial take their art from the emoji pictures; a word dropped from
         // a pack must not take one of them along.
         var names = FinishScreensBuilder.OutcomePictures.Concat(StoreScene.PowerUpPictures).Concat(TutorialBuilder.Characters);
-        Assert.Empty(names.Where(n => !File.Exists(Path.Combine(PicturesFolder, n + ".png"))));
+        Assert.DoesNotContain(names, n => !File.Exists(Path.Combine(PicturesFolder, n + ".png")));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class EmbeddedRoomServiceTests : RoomServiceContract
     }
 
     [Fact]
-    public void RuntimesSteppingOnTheirOwnThreadsShareTheServerSafelyAndGetEveryEventInOrder()
+    public async Task RuntimesSteppingOnTheirOwnThreadsShareTheServerSafelyAndGetEveryEventInOrder()
     {
         const int count = 1000;
         var (a, b) = InOneRoom();
@@ -57,7 +57,7 @@ public sealed class EmbeddedRoomServiceTests : RoomServiceContract
                 if (watch.Elapsed > TimeSpan.FromSeconds(20)) break;
             }
         })).ToArray();
-        Assert.True(Task.WaitAll(workers, TimeSpan.FromSeconds(30)));
+        await Task.WhenAll(workers).WaitAsync(TimeSpan.FromSeconds(30));
         foreach (var c in pair)
         {
             var sender = c == a ? 2 : 1;
