@@ -192,6 +192,7 @@ public class StreamedClipTests : IDisposable
         // what, file, device rate, pitch, loop, start (s), seconds pulled
         { "from the start, past the decoded head", "music/gameplay.ogg", 48000, 1f, false, 0f, 1.5f },
         { "started part way", "music/menu.ogg", 44100, 1f, true, 2.5f, 1f },
+        { "started just past the head, the feeder a short skip behind", "music/menu.ogg", 44100, 1f, false, 0.3f, 1f },
         { "short loop, several laps at pitch 1.3", "tone-44k-stereo.ogg", 48000, 1.3f, true, 0.3f, 2f },
         { "mono 22.05 kHz at pitch 3 on a slow device", "tone-22k-mono.ogg", 8000, 3f, true, 0f, 1.5f },
     };
@@ -228,6 +229,45 @@ public class StreamedClipTests : IDisposable
         Assert.Equal(0, mixer.streamCatchUps);
         Assert.Equal(0, allocated);
         if (what.Contains("laps")) Assert.True(laps >= 3, $"{what}: went round {laps} times");
+    }
+
+    [Fact]
+    public void A_seek_ahead_into_what_is_decoded_ahead_needs_no_catch_up()
+    {
+        var (whole, streamed) = Pair(File.ReadAllBytes(FilePath("music/gameplay.ogg")), 44100, 1f, loop: false, fedByTest: true);
+        var mixer = AudioMixer.For(streamHost.runtime);
+        whole.time = streamed.time = 0.3f;
+        whole.Play();
+        streamed.Play();
+        mixer.FeedStreams();
+        // Some 0.1 s into the chunks decoded ahead: the reads take them from there on.
+        whole.time = streamed.time = 0.4f;
+        for (var i = 0; i < 30; i++)
+        {
+            if (i > 0) mixer.FeedStreams();
+            var (a, b) = Pull(441);
+            Assert.Equal(-1, FirstDifference(a, b));
+        }
+        Assert.Equal(0, mixer.streamCatchUps);
+    }
+
+    [Fact]
+    public void A_catch_up_after_the_feeder_skipped_part_way_to_a_far_voice_labels_its_frames_right()
+    {
+        var bytes = File.ReadAllBytes(FilePath("music/gameplay.ogg"));
+        var whole = AudioDecoder.Decode(bytes, "whole", null)!.data;
+        var cursor = new StreamCursor(OggStream.Open(bytes, "streamed", null));
+        const int far = 100_000;
+        // One step of the feeder's skip towards the voice: its decoder has moved on, nothing is queued.
+        Assert.True(cursor.Feed(far, 0, loop: false));
+        Assert.Equal(0, cursor.queued);
+        // The reads catch up from where the decoder stands, a budget at a time.
+        for (var i = 0; i < 4; i++) cursor.Prepare(far, far + 1000, 0);
+        for (var f = far; f < far + 1000; f++)
+        {
+            Assert.True(cursor.TryFrame(f, out var left, out var right), $"frame {f} decoded");
+            Assert.Equal((whole[f * 2], whole[f * 2 + 1]), ((short)left, (short)right));
+        }
     }
 
     [Fact]
