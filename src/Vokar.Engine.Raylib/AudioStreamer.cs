@@ -35,6 +35,7 @@ public sealed partial class AudioStreamer : IDisposable
     private AudioStream stream;
     private bool streaming;
     private bool failureLogged;
+    private bool decodingFailureLogged;
 
     /// <summary>Opens the audio device (raylib's log at <paramref name="nativeLogLevel"/> afterwards); logs once and stays silent when there is none.</summary>
     public unsafe AudioStreamer(Logger log, TraceLogLevel nativeLogLevel = TraceLogLevel.Warning)
@@ -75,6 +76,11 @@ public sealed partial class AudioStreamer : IDisposable
         {
             failureLogged = true;
             log.Error($"Audio output failed: {failure}");
+        }
+        if (mixer?.decodingFailure is { } decoding && !decodingFailureLogged)
+        {
+            decodingFailureLogged = true;
+            log.Error($"Music decoding thread stopped; the sound device's thread decodes the music itself: {decoding}");
         }
         if (attached) return;
         var output = runtime.GetSystem<IAudioOutput>();

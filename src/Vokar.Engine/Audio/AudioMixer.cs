@@ -82,6 +82,9 @@ public sealed class AudioMixer : IAudioOutput, IRuntimeSystem
     /// </summary>
     public long streamCatchUps => Interlocked.Read(ref catchUpCount);
 
+    /// <summary>What stopped the thread that decodes streamed music ahead, once something has (Read then decodes it itself).</summary>
+    public Exception? decodingFailure => feeder?.failure;
+
     /// <summary>The mixer of a runtime, added to it on first use.</summary>
     public static AudioMixer For(Runtime runtime) => runtime.GetSystem<AudioMixer>() ?? runtime.AddSystem(new AudioMixer());
 

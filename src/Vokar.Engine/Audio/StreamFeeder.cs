@@ -14,6 +14,7 @@ internal sealed class StreamFeeder
     private readonly AudioMixer mixer;
     private readonly AutoResetEvent wake = new(false);
     private int running;
+    private Exception? failed;
 
     public StreamFeeder(AudioMixer mixer) => this.mixer = mixer;
 
@@ -51,7 +52,23 @@ internal sealed class StreamFeeder
         }
     }
 
+    /// <summary>What stopped the thread, once something has: it is not started again and the reads decode for themselves.</summary>
+    public Exception? failure => Volatile.Read(ref failed);
+
     private void Run()
+    {
+        try
+        {
+            Feed();
+        }
+        catch (Exception e)
+        {
+            // Left marked as running, so it is not started again; kept for the main thread to report.
+            Volatile.Write(ref failed, e);
+        }
+    }
+
+    private void Feed()
     {
         // Each thread its own list: one ending and one just started may overlap for a pass.
         var streams = new (StreamCursor, long, long, bool)[4];
