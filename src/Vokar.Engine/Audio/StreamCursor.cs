@@ -213,13 +213,7 @@ internal sealed class StreamCursor
                 // next lap is ahead, wherever the voice is on this one.
                 if (laps == feederLaps && position > decoder.nextFrame && position < stream.frames)
                 {
-                    var step = (int)Math.Min(position - decoder.nextFrame, SkipStepFrames);
-                    for (var left = step; left > 0;)
-                    {
-                        var n = Math.Min(left, ChunkFrames);
-                        decoder.Read(chunk.AsSpan(0, n * 2));
-                        left -= n;
-                    }
+                    decoder.SkipTo(Math.Min(position, decoder.nextFrame + SkipStepFrames), chunk);
                     return true;
                 }
                 if (decoder.nextFrame >= stream.frames)
@@ -227,7 +221,6 @@ internal sealed class StreamCursor
                     if (!loop) return false;
                     // The next lap: a decoder back at the head's end.
                     decoder.Dispose();
-                    decoder = null;
                     decoder = stream.TakeDecoder(chunk);
                     feederLaps++;
                 }

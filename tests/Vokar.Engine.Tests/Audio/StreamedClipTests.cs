@@ -187,20 +187,20 @@ public class StreamedClipTests : IDisposable
         Assert.Equal(whole, streamed);
     }
 
-    public static TheoryData<string, string, int, float, bool, float, float> FedCases() => new()
+    public static TheoryData<string, string, int, float, bool, float, float, int> FedCases() => new()
     {
-        // what, file, device rate, pitch, loop, start (s), seconds pulled
-        { "from the start, past the decoded head", "music/gameplay.ogg", 48000, 1f, false, 0f, 1.5f },
-        { "started part way", "music/menu.ogg", 44100, 1f, true, 2.5f, 1f },
-        { "started just past the head, the feeder a short skip behind", "music/menu.ogg", 44100, 1f, false, 0.3f, 1f },
-        { "short loop, several laps at pitch 1.3", "tone-44k-stereo.ogg", 48000, 1.3f, true, 0.3f, 2f },
-        { "mono 22.05 kHz at pitch 3 on a slow device", "tone-22k-mono.ogg", 8000, 3f, true, 0f, 1.5f },
+        // what, file, device rate, pitch, loop, start (s), seconds pulled, laps played at least
+        { "from the start, past the decoded head", "music/gameplay.ogg", 48000, 1f, false, 0f, 1.5f, 0 },
+        { "started part way", "music/menu.ogg", 44100, 1f, true, 2.5f, 1f, 0 },
+        { "started just past the head, the feeder a short skip behind", "music/menu.ogg", 44100, 1f, false, 0.3f, 1f, 0 },
+        { "short loop, several laps at pitch 1.3", "tone-44k-stereo.ogg", 48000, 1.3f, true, 0.3f, 2f, 3 },
+        { "mono 22.05 kHz at pitch 3 on a slow device", "tone-22k-mono.ogg", 8000, 3f, true, 0f, 1.5f, 0 },
     };
 
     [Theory]
     [MemberData(nameof(FedCases))]
     public void With_the_feeder_keeping_up_the_device_reads_decode_and_allocate_nothing(
-        string what, string file, int deviceRate, float pitch, bool loop, float start, float seconds)
+        string what, string file, int deviceRate, float pitch, bool loop, float start, float seconds, int minLaps)
     {
         var (whole, streamed) = Pair(File.ReadAllBytes(FilePath(file)), deviceRate, pitch, loop, fedByTest: true);
         var mixer = AudioMixer.For(streamHost.runtime);
@@ -228,7 +228,7 @@ public class StreamedClipTests : IDisposable
         }
         Assert.Equal(0, mixer.streamCatchUps);
         Assert.Equal(0, allocated);
-        if (what.Contains("laps")) Assert.True(laps >= 3, $"{what}: went round {laps} times");
+        Assert.True(laps >= minLaps, $"{what}: went round {laps} times");
     }
 
     [Fact]
